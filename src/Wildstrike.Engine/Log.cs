@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Wildstrike.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>Where a log line goes: the console, the log file, or a recorder a test reads.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine log: information and error levels, written to every attached sink. The console sink is
+/// attached by default; the program adds the file sink; tests read <see cref="Recent"/>.
+/// </summary>
+public static class Log
+{
+    const int RecentCapacity = 4096;
+    static readonly object Gate = new();
+    static readonly List<ILogSink> sinks = [new ConsoleSink()];
+    static readonly Queue<LogEntry> recent = new();
+    static readonly HashSet<string> onceKeys = [];
+
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs a line the first time <paramref name="key"/> is seen; later calls are dropped.</summary>
+    public static void InfoOnce(string key, string message)
+    {
+        lock (Gate)
+        {
+            if (!onceKeys.Add(key))
+                return;
+        }
+        Info(message);
+    }
+
+    public static void ErrorOnce(string key, string message)
+    {
+        lock (Gate)
+        {
+            if (!onceKeys.Add(key))
+                return;
+        }
+        Error(message);
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        lock (Gate)
+        {
+            if (recent.Count == RecentCapacity)
+                recent.Dequeue();
+            recent.Enqueue(entry);
+            foreach (var sink in sinks)
+            {
+                if (sink is ConsoleSink && !ConsoleEnabled)
+                    continue;
+                sink.Write(entry);
+            }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+            sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+            sinks.Remove(sink);
+    }
+
+    /// <summary>The most recent lines, oldest first.</summary>
+    public static IReadOnlyList<LogEntry> Recent
+    {
+        get
+        {
+            lock (Gate)
+                return recent.ToArray();
+        }
+    }
+
+    public static bool Contains(string text, LogLevel? level = null) =>
+        Recent.Any(e => e.Message.Contains(text, StringComparison.Ordinal) && (level is null || e.Level == level));
+
+    public static int Count(string text) => Recent.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Forgets recorded lines and the once-only keys; the headless host calls it per test.</summary>
+    public static void ClearRecent()
+    {
+        lock (Gate)
+        {
+            recent.Clear();
+            onceKeys.Clear();
+        }
+    }
+
+    internal static string Format(in LogEntry e) =>
+        string.Create(CultureInfo.InvariantCulture, $"[{(e.Level == LogLevel.Error ? "error" : "info")}] {e.Message}");
+
+    sealed class ConsoleSink : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error)
+                Console.Error.WriteLine(Format(entry));
+            else
+                Console.Out.WriteLine(Format(entry));
+        }
+    }
+}
