@@ -54,18 +54,31 @@ internal sealed class PoseMixer
         public float LayerSum;
     }
 
-    internal readonly record struct RestPose(Quaternion Rotation, Vector3 Position, Vector3 Scale);
+    internal readonly record struct RestPose(Quaternion Rotation, Vector3 Position, Vector3 Scale, PoseChannels Used);
 
     /// <summary>The parts' poses before any clip touched them, by part name; given to copies of the object.</summary>
     public Dictionary<string, RestPose> RestPoses()
     {
         var d = new Dictionary<string, RestPose>(StringComparer.Ordinal);
         for (int i = 0; i < slotCount; i++)
-            d[PathOf(slots[i].T)] = new RestPose(slots[i].RestRotation, slots[i].RestPosition, slots[i].RestScale);
+            d[PathOf(slots[i].T)] = new RestPose(slots[i].RestRotation, slots[i].RestPosition, slots[i].RestScale, slots[i].Used);
         return d;
     }
 
-    public void UseRestPoses(Dictionary<string, RestPose>? rest) => presetRest = rest;
+    /// <summary>Takes the rest poses of the object this one was copied from and puts those parts back to rest.</summary>
+    public void UseRestPoses(Dictionary<string, RestPose>? rest)
+    {
+        presetRest = rest;
+        if (rest == null)
+            return;
+        foreach (var path in rest.Keys)
+        {
+            var t = FindPart(path);
+            if (t != null)
+                SlotFor(t);
+        }
+        RestoreRest();
+    }
 
     string PathOf(Transform t)
     {
@@ -127,10 +140,11 @@ internal sealed class PoseMixer
         if (slotCount == slots.Length)
             Array.Resize(ref slots, slots.Length * 2);
         i = slotCount++;
-        var rest = new RestPose(t.LocalRotation, t.LocalPosition, t.LocalScale);
+        var rest = new RestPose(t.LocalRotation, t.LocalPosition, t.LocalScale, PoseChannels.None);
         if (presetRest != null && presetRest.TryGetValue(PathOf(t), out var preset))
             rest = preset;
-        slots[i] = new Slot { T = t, RestRotation = rest.Rotation, RestPosition = rest.Position, RestScale = rest.Scale };
+        // Made mid-frame (a clip bound for the first time), so it starts with the whole weight free.
+        slots[i] = new Slot { T = t, RestRotation = rest.Rotation, RestPosition = rest.Position, RestScale = rest.Scale, Used = rest.Used, Remaining = 1 };
         slotOf[t] = i;
         Version++;
         return i;
@@ -152,7 +166,7 @@ internal sealed class PoseMixer
         if (propCount == props.Length)
             Array.Resize(ref props, Math.Max(4, props.Length * 2));
         i = propCount++;
-        props[i] = new PropSlot { Target = target, Set = track.Set };
+        props[i] = new PropSlot { Target = target, Set = track.Set, Remaining = 1 };
         propOf[key] = i;
         return i;
     }
