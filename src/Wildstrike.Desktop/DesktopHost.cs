@@ -1,0 +1,117 @@
+using Raylib_cs;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Input;
+
+namespace Wildstrike.Desktop;
+
+/// <summary>
+/// The program around the engine: opens the window, builds the runtime, starts the first scene and runs
+/// the frame loop until the player or the game quits (or the frame count of a stepped run is reached).
+/// </summary>
+sealed class DesktopHost
+{
+    public const string FirstScene = "MainMenu";
+
+    readonly DesktopOptions options;
+    readonly string dataDirectory;
+    int screenshotCount;
+
+    DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        dataDirectory = ResolveDataDirectory(options.DataDirectory);
+    }
+
+    /// <summary>Runs the program; the return value is its exit code.</summary>
+    public static int Run(DesktopOptions options) => new DesktopHost(options).Run();
+
+    int Run()
+    {
+        RaylibLog.Attach();
+        Log.Info($"Wildstrike starting, data in {dataDirectory}");
+
+        if (options.Scene is { } wanted && !Scenes.IsRegistered(wanted))
+        {
+            var known = Scenes.Names.Count == 0 ? "none" : string.Join(", ", Scenes.Names.Order(StringComparer.Ordinal));
+            Log.Error($"Scene '{wanted}' is not registered (known scenes: {known})");
+            return 1;
+        }
+        if (options.Mute)
+            Log.Info("Sound muted");
+
+        bool stepped = options.Frames != null;
+        using var window = GameWindow.Open(options.Width, options.Height, vsync: !stepped);
+        if (window == null)
+            return 1;
+        if (options.Fullscreen == true)
+            window.ToggleFullscreen();
+
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory });
+        // The keyboard, mouse and gamepad bindings become this system's source.
+        runtime.AddSystem(new InputSystem());
+        var presenter = new DesktopPresenter(window, new PlaceholderScene());
+        runtime.Presenter = presenter;
+
+        var first = options.Scene ?? (Scenes.IsRegistered(FirstScene) ? FirstScene : null);
+        if (first != null)
+            runtime.LoadSceneNow(first);
+
+        int frame = 0;
+        while (!window.CloseRequested && !runtime.QuitRequested && (options.Frames is not { } limit || frame < limit))
+        {
+            bool lastSteppedFrame = options.Frames is { } n && frame == n - 1;
+            if (lastSteppedFrame && options.ScreenshotPath != null)
+                presenter.CaptureNextFrame(options.ScreenshotPath);
+            // A stepped run uses a fixed delta so the same flags give the same frames.
+            runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
+            frame++;
+            HandleWindowKeys(window, presenter);
+        }
+
+        bool ok = presenter.LastCaptureSucceeded;
+        if (options.ScreenshotPath != null && !stepped)
+        {
+            // Quitting by hand: draw the final state once more to capture it.
+            presenter.CaptureNextFrame(options.ScreenshotPath);
+            presenter.Present(runtime);
+            ok = presenter.LastCaptureSucceeded;
+        }
+        Log.Info($"Wildstrike quitting after {frame} frames");
+        return ok ? 0 : 1;
+    }
+
+    void HandleWindowKeys(GameWindow window, DesktopPresenter presenter)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            window.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            presenter.CaptureNextFrame(NextScreenshotPath());
+    }
+
+    string NextScreenshotPath()
+    {
+        var dir = Path.Combine(dataDirectory, "screenshots");
+        string path;
+        do
+            path = Path.Combine(dir, $"wildstrike-{++screenshotCount:D4}.png");
+        while (File.Exists(path));
+        return path;
+    }
+
+    /// <summary>
+    /// The saved-game folder: DIR from --data-dir, else $XDG_DATA_HOME/wildstrike, else
+    /// ~/.local/share/wildstrike (the matching special folder on other systems).
+    /// </summary>
+    static string ResolveDataDirectory(string? overrideDir)
+    {
+        if (!string.IsNullOrEmpty(overrideDir))
+            return Path.GetFullPath(overrideDir);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "wildstrike");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Wildstrike");
+    }
+}
