@@ -25,6 +25,8 @@ sealed class DesktopPresenter(GameWindow window, ISceneRenderer world) : IFrameP
         runtime.RunGuiPass();
         if (capturePath != null)
         {
+            // What is still batched is not on screen yet.
+            Rlgl.DrawRenderBatchActive();
             LastCaptureSucceeded = window.SaveScreenshot(capturePath);
             capturePath = null;
         }

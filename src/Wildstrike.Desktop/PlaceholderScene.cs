@@ -13,7 +13,7 @@ sealed class PlaceholderScene : ISceneRenderer
     static readonly Color Sky = new(135, 196, 235, 255);
     static readonly Color GrassLight = new(118, 178, 82, 255);
     static readonly Color GrassDark = new(98, 158, 70, 255);
-    static readonly Vector3 ToSun = Vector3.Normalize(new Vector3(-0.45f, 0.8f, -0.35f));
+    static readonly Vector3 ToSun = Vector3.Normalize(new Vector3(0.4f, 0.85f, 0.55f));
     const float Ambient = 0.45f;
 
     static readonly (Vector3 centre, Vector3 size, Color colour)[] Crates =
@@ -46,6 +46,8 @@ sealed class PlaceholderScene : ISceneRenderer
             DrawBlobShadow(centre, size);
             DrawLitBox(centre, size, colour);
         }
+        // The batch is drawn later; flush it while culling is still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
 
