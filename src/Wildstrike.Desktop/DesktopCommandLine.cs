@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.CommandLine;
 using System.CommandLine.Parsing;
 
@@ -85,16 +86,20 @@ public static class DesktopCommandLine
         return root;
     }
 
-    static void RequireAtLeast(OptionResult r, Option<int?> option, int min)
+    static void RequireAtLeast(OptionResult r, Option option, int min)
     {
-        if (r.GetValueOrDefault<int?>() is { } v && v < min)
+        if (GivenInt(r) is { } v && v < min)
             r.AddError($"{option.Name} must be at least {min} (got {v}).");
     }
 
-    static void RequireSide(OptionResult r, Option<int> option)
+    static void RequireSide(OptionResult r, Option option)
     {
-        int v = r.GetValueOrDefault<int>();
-        if (v < MinWindowSide || v > MaxWindowSide)
+        if (GivenInt(r) is { } v && (v < MinWindowSide || v > MaxWindowSide))
             r.AddError($"{option.Name} must be between {MinWindowSide} and {MaxWindowSide} pixels (got {v}).");
     }
+
+    // Validators also run on values that failed to convert (the parser reports those itself), and asking
+    // the result for its value then throws; so read the typed token directly.
+    static int? GivenInt(OptionResult r) =>
+        r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null;
 }

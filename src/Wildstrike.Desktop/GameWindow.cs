@@ -22,6 +22,11 @@ sealed class GameWindow : IDisposable
     /// <param name="vsync">Cap to the display's refresh; stepped runs go uncapped so tests stay fast.</param>
     public static GameWindow? Open(int width, int height, bool vsync)
     {
+        if (!DisplayProbe.Available(out var problem))
+        {
+            Log.Error($"Could not open the game window: {problem}");
+            return null;
+        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
@@ -29,7 +34,7 @@ sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("Could not open the game window. Is a display available (DISPLAY set)?");
+            Log.Error("Could not open the game window: raylib could not create it");
             return null;
         }
         // Escape is the game's back key, not a way to close the window.
