@@ -14,12 +14,17 @@ sealed class DesktopHost
 
     readonly DesktopOptions options;
     readonly string dataDirectory;
-    int screenshotCount;
+    readonly string? screenshotPath;
+    readonly ScreenshotFolder screenshots;
+    bool adoptCaptures;
 
     DesktopHost(DesktopOptions options)
     {
         this.options = options;
         dataDirectory = ResolveDataDirectory(options.DataDirectory);
+        // Resolved now: the working directory changes to the screenshots folder below.
+        screenshotPath = options.ScreenshotPath is { } p ? Path.GetFullPath(p) : null;
+        screenshots = new ScreenshotFolder(dataDirectory);
     }
 
     /// <summary>Runs the program; the return value is its exit code.</summary>
@@ -40,13 +45,14 @@ sealed class DesktopHost
             Log.Info("Sound muted");
 
         bool stepped = options.Frames != null;
+        screenshots.Enter();
         using var window = GameWindow.Open(options.Width, options.Height, vsync: !stepped);
         if (window == null)
             return 1;
         if (options.Fullscreen == true)
             window.ToggleFullscreen();
 
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory is null ? null : dataDirectory });
         // The keyboard, mouse and gamepad bindings become this system's source.
         runtime.AddSystem(new InputSystem());
         var presenter = new DesktopPresenter(window, new PlaceholderScene());
@@ -60,42 +66,39 @@ sealed class DesktopHost
         while (!window.CloseRequested && !runtime.QuitRequested && (options.Frames is not { } limit || frame < limit))
         {
             bool lastSteppedFrame = options.Frames is { } n && frame == n - 1;
-            if (lastSteppedFrame && options.ScreenshotPath != null)
-                presenter.CaptureNextFrame(options.ScreenshotPath);
+            if (lastSteppedFrame && screenshotPath != null)
+                presenter.CaptureNextFrame(screenshotPath);
             // A stepped run uses a fixed delta so the same flags give the same frames.
             runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
             frame++;
-            HandleWindowKeys(window, presenter);
+            HandleWindowKeys(window);
         }
 
         bool ok = presenter.LastCaptureSucceeded;
-        if (options.ScreenshotPath != null && !stepped)
+        if (screenshotPath != null && !stepped)
         {
             // Quitting by hand: draw the final state once more to capture it.
-            presenter.CaptureNextFrame(options.ScreenshotPath);
+            presenter.CaptureNextFrame(screenshotPath);
             presenter.Present(runtime);
             ok = presenter.LastCaptureSucceeded;
         }
+        screenshots.Adopt();
         Log.Info($"Wildstrike quitting after {frame} frames");
         return ok ? 0 : 1;
     }
 
-    void HandleWindowKeys(GameWindow window, DesktopPresenter presenter)
+    void HandleWindowKeys(GameWindow window)
     {
+        // raylib itself saves the frame on F12 (at the end of the frame after the press); name it then.
+        if (adoptCaptures)
+        {
+            screenshots.Adopt();
+            adoptCaptures = false;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            adoptCaptures = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
             window.ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-            presenter.CaptureNextFrame(NextScreenshotPath());
-    }
-
-    string NextScreenshotPath()
-    {
-        var dir = Path.Combine(dataDirectory, "screenshots");
-        string path;
-        do
-            path = Path.Combine(dir, $"wildstrike-{++screenshotCount:D4}.png");
-        while (File.Exists(path));
-        return path;
     }
 
     /// <summary>
