@@ -30,6 +30,11 @@ public static class DesktopCommandLine
             HelpName = "PATH",
         };
         screenshot.AcceptLegalFilePathsOnly();
+        screenshot.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && !r.Tokens[0].Value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--screenshot must name a .png file (got '{r.Tokens[0].Value}').");
+        });
         var scene = new Option<string?>("--scene")
         {
             Description = "Start in the scene NAME instead of the main menu",

@@ -74,14 +74,14 @@ sealed class DesktopHost
             HandleWindowKeys(window);
         }
 
-        bool ok = presenter.LastCaptureSucceeded;
-        if (screenshotPath != null && !stepped)
+        if (screenshotPath != null && presenter.LastCapturePath != screenshotPath)
         {
-            // Quitting by hand: draw the final state once more to capture it.
+            // The run ended before its last stepped frame (closed by hand, or the game quit): draw the
+            // final state once more to capture it.
             presenter.CaptureNextFrame(screenshotPath);
             presenter.Present(runtime);
-            ok = presenter.LastCaptureSucceeded;
         }
+        bool ok = screenshotPath == null || presenter.LastCaptureSucceeded;
         screenshots.Adopt();
         Log.Info($"Wildstrike quitting after {frame} frames");
         return ok ? 0 : 1;

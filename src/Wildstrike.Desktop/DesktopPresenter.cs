@@ -13,6 +13,9 @@ sealed class DesktopPresenter(GameWindow window, ISceneRenderer world) : IFrameP
     /// <summary>False once a requested capture failed to save.</summary>
     public bool LastCaptureSucceeded { get; private set; } = true;
 
+    /// <summary>The file of the last capture attempted, saved or not.</summary>
+    public string? LastCapturePath { get; private set; }
+
     /// <summary>Saves the next presented frame to <paramref name="path"/>.</summary>
     public void CaptureNextFrame(string path) => capturePath = path;
 
@@ -28,6 +31,7 @@ sealed class DesktopPresenter(GameWindow window, ISceneRenderer world) : IFrameP
             // What is still batched is not on screen yet.
             Rlgl.DrawRenderBatchActive();
             LastCaptureSucceeded = window.SaveScreenshot(capturePath);
+            LastCapturePath = capturePath;
             capturePath = null;
         }
         Raylib.EndDrawing();

@@ -63,6 +63,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData(new[] { "--width", "20" }, "--width must be between")]
     [InlineData(new[] { "--height", "100000" }, "--height must be between")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed cannot be used together")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot must name a .png file")]
     [InlineData(new[] { "--no-such-flag" }, "Unrecognized command or argument '--no-such-flag'")]
     [InlineData(new[] { "--scene", "NoSuchScene" }, "Scene 'NoSuchScene' is not registered")]
     public void BadCommandLine_FailsWithAMessageBeforeOpeningAWindow(string[] args, string message)
