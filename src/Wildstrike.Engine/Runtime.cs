@@ -277,13 +277,12 @@ public sealed class Runtime : IDisposable
         (pendingStart, startBuffer) = (startBuffer, pendingStart);
         foreach (var c in startBuffer)
         {
+            c.startQueued = false;
             if (c.removed || c.started)
                 continue;
+            // Not ready: activation or enabling queues it again.
             if (!c.IsActiveAndEnabled || !c.created)
-            {
-                pendingStart.Add(c);
                 continue;
-            }
             c.started = true;
             c.RefreshRunnable();
             GuardCall(c, CallStart);
@@ -361,7 +360,7 @@ public sealed class Runtime : IDisposable
         if ((c.phases & ComponentPhases.Update) != 0) updateList.Add(c);
         if ((c.phases & ComponentPhases.LateUpdate) != 0) lateList.Add(c);
         if ((c.phases & ComponentPhases.Gui) != 0) guiList.Add(c);
-        pendingStart.Add(c);
+        QueueStart(c);
         if (deferDepth > 0)
         {
             deferred.Add(c);
@@ -392,13 +391,28 @@ public sealed class Runtime : IDisposable
         foreach (var c in obj.Components)
             c.RefreshRunnable();
         if (deferDepth > 0)
+        {
+            // Woken together with the rest of the build when it ends.
+            foreach (var c in obj.Components)
+            {
+                deferred.Add(c);
+                QueueStart(c);
+            }
             return;
+        }
         foreach (var c in obj.Components.ToArray())
         {
             Awaken(c);
-            if (!c.started && !pendingStart.Contains(c))
-                pendingStart.Add(c);
+            QueueStart(c);
         }
+    }
+
+    void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued || c.removed)
+            return;
+        c.startQueued = true;
+        pendingStart.Add(c);
     }
 
     internal void ObjectDeactivated(SceneObject obj)
@@ -424,8 +438,7 @@ public sealed class Runtime : IDisposable
         if (c.Enabled)
         {
             Awaken(c);
-            if (!c.started && !pendingStart.Contains(c))
-                pendingStart.Add(c);
+            QueueStart(c);
         }
         else if (c.enableNotified)
         {
