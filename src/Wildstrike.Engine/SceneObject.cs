@@ -333,7 +333,10 @@ public sealed class SceneObject
     {
         IsRemoved = true;
         foreach (var c in components)
+        {
             c.removed = true;
+            c.runnable = false;
+        }
         foreach (var child in Transform.Children)
             child.SceneObject.MarkRemovedRecursive();
     }
