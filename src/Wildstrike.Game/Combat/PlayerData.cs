@@ -1,0 +1,14 @@
+using Wildstrike.Engine;
+
+namespace Wildstrike.Game.Combat;
+
+/// <summary>One selectable character.</summary>
+[Serializable]
+public class PlayerData
+{
+    public string playerName = "";
+    public SceneObject? playerPrefab;
+    public SceneObject? characterSelectModel;
+    public TextDialogue description = new();
+    public Texture? guiDescription;
+}
