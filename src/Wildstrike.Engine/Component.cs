@@ -19,6 +19,7 @@ public abstract class Component
     bool enabled = true;
     internal bool created;
     internal bool started;
+    internal bool startQueued;
     internal bool removed;
     internal bool enableNotified;
     internal ComponentPhases phases;
@@ -44,6 +45,7 @@ public abstract class Component
             if (enabled == value)
                 return;
             enabled = value;
+            RefreshRunnable();
             SceneObject.Runtime?.ComponentEnabledChanged(this);
         }
     }
@@ -53,7 +55,13 @@ public abstract class Component
 
     internal void CopyEnabledFrom(Component src) => enabled = src.enabled;
 
-    internal bool ShouldRun => enabled && started && !removed && SceneObject.ActiveInHierarchy;
+    // Cached "runs this frame" flag, kept current by every change of its inputs, so the frame loop reads
+    // one field instead of walking to the object.
+    internal bool runnable;
+
+    internal bool ShouldRun => runnable;
+
+    internal void RefreshRunnable() => runnable = enabled && started && !removed && SceneObject.ActiveInHierarchy;
 
     protected internal virtual void OnCreate() { }
 

@@ -155,37 +155,77 @@ public sealed class Runtime : IDisposable
     void RunPhase(List<Component> list, ComponentPhases phase)
     {
         int n = list.Count;
-        bool rethrow = Options.RethrowExceptions;
-        for (int i = 0; i < n; i++)
+        if (Options.RethrowExceptions)
         {
-            var c = list[i];
-            if (!c.ShouldRun)
-                continue;
-            if (rethrow)
-            {
-                Call(c, phase);
-                continue;
-            }
+            RunRange(list, 0, n, phase);
+            return;
+        }
+        // The handler sits outside the loop so the loop itself stays tight; after a throw the rest of
+        // the list still runs.
+        int i = 0;
+        while (i < n)
+        {
             try
             {
-                Call(c, phase);
+                i = RunRange(list, i, n, phase);
             }
             catch (Exception e)
             {
+                var c = list[failedIndex];
                 Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' threw: {e}");
+                i = failedIndex + 1;
             }
         }
     }
 
-    static void Call(Component c, ComponentPhases phase)
+    int failedIndex;
+
+    int RunRange(List<Component> list, int from, int n, ComponentPhases phase)
     {
         switch (phase)
         {
-            case ComponentPhases.FixedStep: c.OnFixedStep(); break;
-            case ComponentPhases.Update: c.OnUpdate(); break;
-            case ComponentPhases.LateUpdate: c.OnLateUpdate(); break;
-            case ComponentPhases.Gui: c.OnGui(); break;
+            case ComponentPhases.Update:
+                for (int i = from; i < n; i++)
+                {
+                    var c = list[i];
+                    if (!c.ShouldRun)
+                        continue;
+                    failedIndex = i;
+                    c.OnUpdate();
+                }
+                break;
+            case ComponentPhases.FixedStep:
+                for (int i = from; i < n; i++)
+                {
+                    var c = list[i];
+                    if (!c.ShouldRun)
+                        continue;
+                    failedIndex = i;
+                    c.OnFixedStep();
+                }
+                break;
+            case ComponentPhases.LateUpdate:
+                for (int i = from; i < n; i++)
+                {
+                    var c = list[i];
+                    if (!c.ShouldRun)
+                        continue;
+                    failedIndex = i;
+                    c.OnLateUpdate();
+                }
+                break;
+            case ComponentPhases.Gui:
+                for (int i = from; i < n; i++)
+                {
+                    var c = list[i];
+                    if (!c.ShouldRun)
+                        continue;
+                    failedIndex = i;
+                    c.OnGui();
+                }
+                break;
         }
+        return n;
     }
 
     /// <summary>Runs a component callback, logging (or, in tests, rethrowing) what it throws.</summary>
@@ -237,14 +277,14 @@ public sealed class Runtime : IDisposable
         (pendingStart, startBuffer) = (startBuffer, pendingStart);
         foreach (var c in startBuffer)
         {
+            c.startQueued = false;
             if (c.removed || c.started)
                 continue;
+            // Not ready: activation or enabling queues it again.
             if (!c.IsActiveAndEnabled || !c.created)
-            {
-                pendingStart.Add(c);
                 continue;
-            }
             c.started = true;
+            c.RefreshRunnable();
             GuardCall(c, CallStart);
         }
         startBuffer.Clear();
@@ -320,7 +360,7 @@ public sealed class Runtime : IDisposable
         if ((c.phases & ComponentPhases.Update) != 0) updateList.Add(c);
         if ((c.phases & ComponentPhases.LateUpdate) != 0) lateList.Add(c);
         if ((c.phases & ComponentPhases.Gui) != 0) guiList.Add(c);
-        pendingStart.Add(c);
+        QueueStart(c);
         if (deferDepth > 0)
         {
             deferred.Add(c);
@@ -348,18 +388,37 @@ public sealed class Runtime : IDisposable
 
     internal void ObjectActivated(SceneObject obj)
     {
+        foreach (var c in obj.Components)
+            c.RefreshRunnable();
         if (deferDepth > 0)
+        {
+            // Woken together with the rest of the build when it ends.
+            foreach (var c in obj.Components)
+            {
+                deferred.Add(c);
+                QueueStart(c);
+            }
             return;
+        }
         foreach (var c in obj.Components.ToArray())
         {
             Awaken(c);
-            if (!c.started && !pendingStart.Contains(c))
-                pendingStart.Add(c);
+            QueueStart(c);
         }
+    }
+
+    void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued || c.removed)
+            return;
+        c.startQueued = true;
+        pendingStart.Add(c);
     }
 
     internal void ObjectDeactivated(SceneObject obj)
     {
+        foreach (var c in obj.Components)
+            c.RefreshRunnable();
         foreach (var c in obj.Components.ToArray())
         {
             if (c.enableNotified)
@@ -379,8 +438,7 @@ public sealed class Runtime : IDisposable
         if (c.Enabled)
         {
             Awaken(c);
-            if (!c.started && !pendingStart.Contains(c))
-                pendingStart.Add(c);
+            QueueStart(c);
         }
         else if (c.enableNotified)
         {
@@ -498,6 +556,7 @@ public sealed class Runtime : IDisposable
         if (c.created)
             GuardCall(c, CallRemove);
         c.removed = true;
+        c.runnable = false;
         c.SceneObject.RemoveComponentEntry(c);
         listsDirty = true;
     }
@@ -533,6 +592,7 @@ public sealed class Runtime : IDisposable
                 if (c.created && !c.removed)
                     GuardCall(c, CallRemove);
                 c.removed = true;
+                c.runnable = false;
             }
         }
         root.Transform.DetachFromParent();

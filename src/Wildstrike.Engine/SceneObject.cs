@@ -124,9 +124,10 @@ public sealed class SceneObject
         }
         else
         {
+            // Children learn first that their parent went dark, then this object's components hear it.
+            activeInHierarchy = false;
             foreach (var c in Transform.Children)
                 c.SceneObject.RefreshActive();
-            activeInHierarchy = false;
             Runtime!.ObjectDeactivated(this);
         }
     }
@@ -332,7 +333,10 @@ public sealed class SceneObject
     {
         IsRemoved = true;
         foreach (var c in components)
+        {
             c.removed = true;
+            c.runnable = false;
+        }
         foreach (var child in Transform.Children)
             child.SceneObject.MarkRemovedRecursive();
     }

@@ -36,13 +36,18 @@ public sealed class Sequence
 {
     internal static readonly Sequence Finished = new(null) { done = true };
 
-    readonly List<IEnumerator> stack = new(2);
+    // The running iterator, and the ones waiting for it to finish (nested sequences), innermost last.
+    IEnumerator? top;
+    List<IEnumerator>? outer;
     internal bool done;
     internal int notBeforeFrame;
     internal double untilTime;
     internal double untilRealTime;
     internal Func<bool>? until;
     internal Sequence? waitingFor;
+    internal WaitKind kind;
+    internal SequenceRunner? runner;
+    internal int slot = -1;
 
     internal Sequence(Behaviour? owner) => Owner = owner;
 
@@ -55,10 +60,28 @@ public sealed class Sequence
         if (done)
             return;
         done = true;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
+        runner?.MarkDone(this);
     }
 
-    internal void Push(IEnumerator e) => stack.Add(e);
+    internal void Push(IEnumerator e)
+    {
+        if (top != null)
+            (outer ??= []).Add(top);
+        top = e;
+    }
+
+    void Pop()
+    {
+        if (outer is { Count: > 0 })
+        {
+            top = outer[^1];
+            outer.RemoveAt(outer.Count - 1);
+        }
+        else
+            top = null;
+    }
 
     internal bool Ready(int frame, double now, double realNow)
     {
@@ -83,13 +106,13 @@ public sealed class Sequence
         until = null;
         untilTime = 0;
         untilRealTime = 0;
-        while (!done && stack.Count > 0)
+        while (!done && top != null)
         {
-            var top = stack[^1];
+            var it = top;
             bool moved;
             try
             {
-                moved = top.MoveNext();
+                moved = it.MoveNext();
             }
             catch (Exception e)
             {
@@ -103,24 +126,28 @@ public sealed class Sequence
                 return;
             if (!moved)
             {
-                stack.RemoveAt(stack.Count - 1);
+                Pop();
                 continue;
             }
             int frame = Clock.FrameCount;
-            switch (top.Current)
+            switch (it.Current)
             {
                 case null:
+                    kind = WaitKind.Frame;
                     notBeforeFrame = frame + 1;
                     return;
                 case WaitSeconds w:
+                    kind = WaitKind.Time;
                     notBeforeFrame = frame + 1;
                     untilTime = Clock.TimeAsDouble + w.Seconds;
                     return;
                 case WaitRealSeconds w:
+                    kind = WaitKind.Other;
                     notBeforeFrame = frame + 1;
                     untilRealTime = Clock.UnscaledTime + w.Seconds;
                     return;
                 case WaitUntil u:
+                    kind = WaitKind.Other;
                     notBeforeFrame = frame;
                     until = u.Condition;
                     if (until())
@@ -130,15 +157,17 @@ public sealed class Sequence
                     }
                     return;
                 case IEnumerator nested:
-                    stack.Add(nested);
+                    Push(nested);
                     continue;
                 case Sequence other:
                     if (other.done)
                         continue;
+                    kind = WaitKind.Other;
                     waitingFor = other;
                     notBeforeFrame = frame;
                     return;
                 default:
+                    kind = WaitKind.Frame;
                     notBeforeFrame = frame + 1;
                     return;
             }
@@ -147,12 +176,34 @@ public sealed class Sequence
     }
 }
 
-/// <summary>Resumes every waiting sequence once per frame, in the order they were started.</summary>
+internal enum WaitKind : byte
+{
+    Frame,
+    Time,
+    Other,
+    Done,
+}
+
+/// <summary>
+/// Resumes every waiting sequence once per frame, in the order they were started. The waits sit in a
+/// flat array of slots so the per-frame scan reads contiguous memory and touches a sequence only when it
+/// is due.
+/// </summary>
 internal sealed class SequenceRunner
 {
-    readonly List<Sequence> active = [];
+    struct Slot
+    {
+        public double Until;
+        public int NotBeforeFrame;
+        public WaitKind Kind;
+        public Sequence Seq;
+    }
 
-    public int Count => active.Count;
+    Slot[] slots = new Slot[64];
+    int count;
+    int doneCount;
+
+    public int Count => count - doneCount;
 
     public Sequence Start(Behaviour owner, IEnumerator routine)
     {
@@ -160,11 +211,34 @@ internal sealed class SequenceRunner
         s.Push(routine);
         (owner.sequences ??= []).Add(s);
         s.Advance();
-        if (!s.done)
-            active.Add(s);
-        else
+        if (s.done)
+        {
             owner.sequences.Remove(s);
+            return s;
+        }
+        if (count == slots.Length)
+            Array.Resize(ref slots, count * 2);
+        s.runner = this;
+        s.slot = count;
+        slots[count++] = Capture(s);
         return s;
+    }
+
+    static Slot Capture(Sequence s) => new()
+    {
+        Seq = s,
+        Kind = s.done ? WaitKind.Done : s.kind,
+        Until = s.untilTime,
+        NotBeforeFrame = s.notBeforeFrame,
+    };
+
+    internal void MarkDone(Sequence s)
+    {
+        if (s.slot >= 0 && s.slot < count && slots[s.slot].Seq == s && slots[s.slot].Kind != WaitKind.Done)
+        {
+            slots[s.slot].Kind = WaitKind.Done;
+            doneCount++;
+        }
     }
 
     public void Resume()
@@ -172,47 +246,83 @@ internal sealed class SequenceRunner
         int frame = Clock.FrameCount;
         double now = Clock.TimeAsDouble;
         double realNow = Clock.UnscaledTime;
-        int n = active.Count;
-        bool anyDone = false;
+        int n = count;
         for (int i = 0; i < n; i++)
         {
-            var s = active[i];
+            ref var sl = ref slots[i];
+            switch (sl.Kind)
+            {
+                case WaitKind.Done:
+                    continue;
+                case WaitKind.Time:
+                    // A little tolerance: 0.5 s of 1/60 s frames must end on the 30th frame despite float sums.
+                    if (frame < sl.NotBeforeFrame || now + 1e-6 < sl.Until)
+                        continue;
+                    break;
+                case WaitKind.Frame:
+                    if (frame < sl.NotBeforeFrame)
+                        continue;
+                    break;
+                default:
+                    if (!sl.Seq.Ready(frame, now, realNow))
+                        continue;
+                    break;
+            }
+            var s = sl.Seq;
+            s.Advance();
+            // Advancing may start sequences and grow the array, so index afresh.
             if (s.done)
             {
-                anyDone = true;
-                continue;
+                if (slots[i].Kind != WaitKind.Done)
+                {
+                    slots[i].Kind = WaitKind.Done;
+                    doneCount++;
+                }
             }
-            if (!s.Ready(frame, now, realNow))
-                continue;
-            s.Advance();
-            if (s.done)
-                anyDone = true;
+            else
+            {
+                // Only the wait changed; leave the sequence reference alone (no write barrier).
+                ref var upd = ref slots[i];
+                upd.Kind = s.kind;
+                upd.Until = s.untilTime;
+                upd.NotBeforeFrame = s.notBeforeFrame;
+            }
         }
-        if (anyDone)
+        if (doneCount > 0 && doneCount * 4 >= count)
             Compact();
     }
 
     void Compact()
     {
         int w = 0;
-        for (int r = 0; r < active.Count; r++)
+        for (int r = 0; r < count; r++)
         {
-            var s = active[r];
-            if (s.done)
+            var sl = slots[r];
+            if (sl.Kind == WaitKind.Done)
             {
-                s.Owner?.sequences?.Remove(s);
+                sl.Seq.Owner?.sequences?.Remove(sl.Seq);
+                sl.Seq.slot = -1;
+                sl.Seq.runner = null;
                 continue;
             }
-            active[w++] = s;
+            sl.Seq.slot = w;
+            slots[w++] = sl;
         }
-        active.RemoveRange(w, active.Count - w);
+        Array.Clear(slots, w, count - w);
+        count = w;
+        doneCount = 0;
     }
 
     public void Clear()
     {
-        foreach (var s in active)
-            s.Stop();
-        active.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            slots[i].Seq.runner = null;
+            slots[i].Seq.Stop();
+        }
+        Array.Clear(slots, 0, count);
+        count = 0;
+        doneCount = 0;
     }
 }
 

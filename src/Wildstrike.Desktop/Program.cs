@@ -1,0 +1,3 @@
+using Wildstrike.Desktop;
+
+return DesktopCommandLine.Build(DesktopHost.Run).Parse(args).Invoke();
