@@ -1,3 +1,5 @@
+using Wildstrike.Engine.Storage;
+
 namespace Wildstrike.Game.Core;
 
 /// <summary>
@@ -68,4 +70,7 @@ public static class PreferenceKeys
 
     /// <summary>What an absent integer key reads as.</summary>
     public static int DefaultInt(string key) => key == S_Atk ? S_AtkDefault : 0;
+
+    /// <summary>An integer key with the default this table gives it when absent.</summary>
+    public static int ReadInt(string key) => PreferenceStore.Current.GetInt(key, DefaultInt(key));
 }

@@ -1,4 +1,3 @@
-using Wildstrike.Engine;
 using Wildstrike.Engine.Storage;
 
 namespace Wildstrike.Game.Core;
@@ -12,31 +11,22 @@ public class SaveManager : Singleton<SaveManager>
     /// <summary>Writes <paramref name="value"/> under its class's key and flushes the store to disk at once.</summary>
     public void Save<T>(T value) where T : SaveData<T>, new()
     {
-        Prefs.SetString(KeyOf<T>(), JsonFields.Serialize(value));
-        Prefs.Flush();
+        var store = PreferenceStore.Current;
+        store.SetString(KeyOf<T>(), JsonFields.ToJson(value));
+        store.Flush();
     }
 
     /// <summary>The stored record, or the class's default when nothing (or nothing readable) is stored. Never writes.</summary>
     public T Load<T>() where T : SaveData<T>, new()
     {
         string key = KeyOf<T>();
-        if (Prefs.HasKey(key))
-        {
-            string text = Prefs.GetString(key);
-            try
-            {
-                var loaded = JsonFields.Deserialize<T>(text);
-                if (loaded != null)
-                    return loaded;
-            }
-            catch (FormatException)
-            {
-            }
-            Log.Error($"Saved record \"{key}\" is unreadable; using its default");
-        }
+        var store = PreferenceStore.Current;
+        // Text that does not read as the record counts as absent (the JSON reader logs it).
+        if (store.HasKey(key) && JsonFields.FromJson<T>(store.GetString(key)) is { } loaded)
+            return loaded;
         return new T().GetDefaultValue() ?? new T();
     }
 
     /// <summary>Deletes every key of the preference store.</summary>
-    public void ClearData() => Prefs.DeleteAll();
+    public void ClearData() => PreferenceStore.Current.DeleteAll();
 }

@@ -41,7 +41,7 @@ public class LevelManger : Behaviour
     /// <summary>Where this store's progress lives: the saved-game folder + "/" + <see cref="FileName"/> + ".dat".</summary>
     public string FilePath => DataPaths.Current.PersistentDataPath + "/" + FileName + ".dat";
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         BecomeStore();
         if (zigzag)
@@ -135,8 +135,7 @@ public class LevelManger : Behaviour
     /// <summary>Reads the progress file into <see cref="data"/>; a missing, damaged or foreign file leaves it unchanged.</summary>
     public void Load()
     {
-        var result = RecordFile.Read<LevelData>(FilePath);
-        if (result.Record is { } record)
+        if (RecordFile.TryRead<LevelData>(FilePath, out var record))
             data = record;
     }
 
@@ -148,15 +147,8 @@ public class LevelManger : Behaviour
         data.highScore = highScore;
         data.Levels = (bool[])Levels.Clone();
         data.IsGameStartedFirstTime = IsGameStartedFirstTime;
-        try
-        {
-            RecordFile.Write(FilePath, data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Saving must never stop the caller; the progress stays in memory for the rest of the run.
-            Log.Error($"Level progress not saved to {FilePath}: {e.Message}");
-        }
+        // A failed write is logged by the record file and never stops the caller; the progress stays in memory.
+        RecordFile.Write(FilePath, data);
     }
 
     /// <summary>
@@ -168,7 +160,7 @@ public class LevelManger : Behaviour
     {
         if (Level < TotalLevels)
         {
-            int n = Prefs.GetInt(PreferenceKeys.Complete);
+            int n = PreferenceStore.Current.GetInt(PreferenceKeys.Complete);
             if (n >= 1 && n < Levels.Length && n - 1 < Stars.Length)
             {
                 Levels[n] = true;
@@ -178,8 +170,8 @@ public class LevelManger : Behaviour
             else
                 Log.Error($"Level completed with \"Complete\" = {n}, outside 1..{TotalLevels - 1}; nothing recorded");
         }
-        if (Level >= 8 && Prefs.GetInt(PreferenceKeys.Unlock) != 1)
-            Prefs.SetInt(PreferenceKeys.Unlock, 1);
+        if (Level >= 8 && PreferenceStore.Current.GetInt(PreferenceKeys.Unlock) != 1)
+            PreferenceStore.Current.SetInt(PreferenceKeys.Unlock, 1);
         ReloadActiveScene();
     }
 

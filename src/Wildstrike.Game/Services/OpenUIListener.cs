@@ -7,7 +7,7 @@ public class OpenUIListener : Behaviour
 {
     public string uiName = "";
 
-    protected internal override void OnEnable() => SendMsgAndroidUtil.Instance?.ClickOpenUIBtn(uiName, true);
+    protected override void OnEnable() => SendMsgAndroidUtil.Instance?.ClickOpenUIBtn(uiName, true);
 
-    protected internal override void OnDisable() => SendMsgAndroidUtil.Instance?.ClickOpenUIBtn(uiName, false);
+    protected override void OnDisable() => SendMsgAndroidUtil.Instance?.ClickOpenUIBtn(uiName, false);
 }

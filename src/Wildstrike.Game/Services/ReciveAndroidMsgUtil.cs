@@ -29,7 +29,7 @@ public class ReciveAndroidMsgUtil : Behaviour
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         string? scene = Scenes.ActiveName;
         // One receiver serves the whole run. A second one, made when its scene loads again, or when another

@@ -58,7 +58,7 @@ public class SoundManager : Behaviour
         _ => null,
     };
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         ins = this;
         AS = GetComponent<AudioSource>();
