@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Wildstrike.Engine.Storage;
 
 namespace Wildstrike.Engine;
 
@@ -57,7 +58,16 @@ public sealed class Runtime : IDisposable
         if (Options.Seed is { } seed)
             Rng.Seed(seed);
         Current = this;
+        // Saved game, settings and log locations, and the preference store that flushes at frame ends.
+        Paths = DataPaths.For(Options.DataDirectory);
+        DataPaths.Current = Paths;
+        Preferences = AddSystem(new PreferenceStore(Paths));
+        PreferenceStore.Current = Preferences;
     }
+
+    public DataPaths Paths { get; }
+
+    public PreferenceStore Preferences { get; }
 
     /// <summary>The runtime game code talks to; there is one at a time.</summary>
     public static Runtime? Current { get; private set; }
