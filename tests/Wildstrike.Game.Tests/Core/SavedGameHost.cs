@@ -7,8 +7,7 @@ using Wildstrike.Game.Services;
 namespace Wildstrike.Game.Tests.Core;
 
 /// <summary>
-/// A headless game over a fresh temporary data directory, with the preference store attached as the program
-/// attaches it. <see cref="Restart"/> ends the run and starts a new one on the same files: what quitting and
+/// A headless game over a fresh temporary data directory, which the runtime opens as the program does. <see cref="Restart"/> ends the run and starts a new one on the same files: what quitting and
 /// starting the program again does to every process-wide singleton and static.
 /// </summary>
 public sealed class SavedGameHost : IDisposable
@@ -19,7 +18,6 @@ public sealed class SavedGameHost : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("wildstrike-game-").FullName;
         Log.ConsoleEnabled = false;
-        DataPaths.Current = DataPaths.UnderRoot(Root);
         Host = Start();
     }
 
@@ -47,10 +45,7 @@ public sealed class SavedGameHost : IDisposable
     HeadlessHost Start()
     {
         ForgetProcessState();
-        PreferenceStore.Current = new PreferenceStore(DataPaths.Current);
-        var host = new HeadlessHost(seed: 7, dataDirectory: Root);
-        host.Runtime.AddSystem(PreferenceStore.Current);
-        return host;
+        return new HeadlessHost(seed: 7, dataDirectory: Root);
     }
 
     static void ForgetProcessState()
