@@ -1,4 +1,5 @@
 using Wildstrike.Engine;
+using Wildstrike.Engine.Ui;
 
 namespace Wildstrike.Game.Combat;
 

@@ -1,5 +1,6 @@
 using Wildstrike.Engine;
 using Wildstrike.Engine.Animation;
+using Wildstrike.Engine.Ui;
 
 namespace Wildstrike.Game.Combat;
 

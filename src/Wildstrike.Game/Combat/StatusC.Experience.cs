@@ -204,7 +204,7 @@ public partial class StatusC
     }
 
     /// <summary>A disabled or removed character takes its mini-map marker with it.</summary>
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         var marker = GetComponentInParent<MiniMapMarker>();
         if (marker != null)

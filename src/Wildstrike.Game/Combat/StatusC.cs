@@ -15,7 +15,9 @@ public partial class StatusC : Behaviour
 {
     /// <summary>Damage percentage of one element.</summary>
     [Serializable]
+#pragma warning disable CS8981 // the kit and the editor data know the record by this name
     public class elem
+#pragma warning restore CS8981
     {
         public string elementName = "";
         public int effective = 100;
@@ -91,7 +93,7 @@ public partial class StatusC : Behaviour
     /// <summary>The start step has run; the level controller scales the player only after it.</summary>
     public bool HasStarted { get; private set; }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         CalculateStatus();
         Quest = SceneObject.FindObjectOfType<QuestManager>();

@@ -16,7 +16,7 @@ public class CameraShake : Behaviour
 
     public void Shake() => remaining = duration;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         Transform.LocalPosition -= offset;
         offset = Vector3.Zero;
@@ -28,7 +28,7 @@ public class CameraShake : Behaviour
         Transform.LocalPosition += offset;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Transform.LocalPosition -= offset;
         offset = Vector3.Zero;

@@ -38,11 +38,11 @@ public class DamagePopup : Behaviour
             label.Color = value;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (lifetime > 0)
             Destroy(SceneObject, lifetime);
     }
 
-    protected internal override void OnUpdate() => Transform.Position += new Vector3(0, riseSpeed * Clock.DeltaTime, 0);
+    protected override void OnUpdate() => Transform.Position += new Vector3(0, riseSpeed * Clock.DeltaTime, 0);
 }

@@ -33,13 +33,13 @@ public class GlobalConditionC : Behaviour
     public bool checkFromStart = true;
     public bool destroyWhenPass = true;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (checkFromStart)
             CheckCondition();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (keepUpdate)
             CheckCondition();
