@@ -8,4 +8,6 @@ namespace Wildstrike.Game.Kit;
 /// </summary>
 public class AllyAI : Behaviour
 {
+    // The character the ally follows; a summoned pet gets its summoner (added by the player work).
+    public Transform? master;
 }

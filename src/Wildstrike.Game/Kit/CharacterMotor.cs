@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wildstrike.Engine;
 
 namespace Wildstrike.Game.Kit;
@@ -8,4 +9,12 @@ namespace Wildstrike.Game.Kit;
 /// </summary>
 public class CharacterMotor : Behaviour
 {
+    // Inputs and settings the player's movement controller feeds each frame (added by the player work; the kit owns the motion).
+    public Vector3 inputMoveDirection;
+    public bool inputJump;
+    public float maxForwardSpeed = 6f;
+    public float maxBackwardsSpeed = 6f;
+    public bool grounded = true;
+    public bool canControl = true;
+    public bool freezeGravity;
 }

@@ -16,4 +16,8 @@ public class PatrolAI : Behaviour
 
     /// <summary>Seconds spent moving before the next idle.</summary>
     public float moveDuration = 3f;
+
+    // Shown while the super attack can pick this enemy, and once it is picked (added by the player work).
+    public SceneObject? targetMarker;
+    public SceneObject? selectionEffect;
 }

@@ -1,0 +1,246 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Animation;
+using Wildstrike.Engine.Input;
+using Wildstrike.Engine.Physics;
+using Wildstrike.Engine.Rendering;
+using Wildstrike.Engine.Storage;
+using Wildstrike.Engine.Ui;
+using Wildstrike.Game.Combat;
+using Wildstrike.Game.Core;
+using Wildstrike.Game.Kit;
+using Wildstrike.Game.Level;
+
+namespace Wildstrike.Game.Player;
+
+/// <summary>
+/// The player's limited super attack. The super-attack button slows the game and marks every enemy; the
+/// player taps up to four marked enemies, then the attack button: an effect plays on the player and the
+/// picked enemies die one after another. An empty stock offers one more attack instead.
+/// </summary>
+public class HitOnpoint : Behaviour
+{
+    public const int MaxPicks = 4;
+    public const float ChoosingTimeScale = 0.15f;
+    public const float AttackingTimeScale = 0.7f;
+    public const float LeadIn = 1.5f;
+    public const float PerEnemy = 0.5f;
+    public const float Closing = 1f;
+
+    public Animator? anim;
+    public bool Attack;
+    public Vector3 Pos;
+    public RaycastHit hit;
+    public bool GetTarget;
+    public SceneObject? CastEffect;
+    public int AttackLeft;
+    public SceneObject? WatchVideoMsg;
+    public Text? AttackLeftText;
+    public SceneObject? SpecialAttackPrefab;
+    public QuestManager? QM;
+    public SceneObject?[] EnemiesPicked = new SceneObject?[MaxPicks];
+    public int noOfEnemies;
+    public Button? attackBtn;
+
+    protected override void OnStart()
+    {
+        anim = GetComponent<Animator>();
+        QM = SceneObject.FindObjectOfType<QuestManager>();
+        AttackLeft = PreferenceKeys.ReadInt(PreferenceKeys.S_Atk);
+        ShowStock();
+    }
+
+    /// <summary>The super-attack button: choose targets, or offer one more attack when the stock is empty.</summary>
+    public void GetTargets()
+    {
+        if (AttackLeft <= 0)
+        {
+            WatchVideoMsg?.SetActive(true);
+            HideControls();
+            return;
+        }
+        GetTarget = true;
+        HideControls();
+        Clock.TimeScale = ChoosingTimeScale;
+        foreach (var enemy in SceneObject.FindAllWithTag("Enemy"))
+        {
+            var marker = enemy.GetComponent<PatrolAI>()?.targetMarker;
+            marker?.SetActive(true);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!GetTarget || TouchInput.TouchCount == 0)
+            return;
+        var touch = TouchInput.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began)
+            return;
+        // A tap on a widget (the attack or cancel button) is the widget's, not a pick.
+        if (SceneObject.Runtime?.GetSystem<UiSystem>() is { PressBeganOverUi: true })
+            return;
+        var cam = MainCamera();
+        if (cam == null)
+            return;
+        var ray = cam.ScreenPointToRay(new Vector3(touch.Position, 0));
+        if (!Physics.Raycast(ray, out hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
+            return;
+        var enemy = hit.SceneObject;
+        if (!enemy.CompareTag("Enemy"))
+            return;
+        var patrol = enemy.GetComponent<PatrolAI>();
+        if (patrol?.targetMarker == null || !patrol.targetMarker.ActiveSelf)
+            return;
+        if (noOfEnemies >= MaxPicks)
+        {
+            EndAttack();
+            return;
+        }
+        EnemiesPicked[noOfEnemies] = enemy;
+        patrol.targetMarker.SetActive(false);
+        patrol.selectionEffect?.SetActive(true);
+        noOfEnemies++;
+        if (attackBtn != null && !attackBtn.SceneObject.ActiveSelf)
+            attackBtn.SceneObject.SetActive(true);
+    }
+
+    Camera? MainCamera()
+    {
+        if (QM.IsAlive() && QM!.MainCam.IsAlive() && QM.MainCam!.GetComponentInChildren<Camera>() is { } questCam)
+            return questCam;
+        var tagged = SceneObject.FindWithTag("MainCamera");
+        return tagged?.GetComponentInChildren<Camera>();
+    }
+
+    /// <summary>Leaves selection mode: the markers go; picks, attack button and time scale stay.</summary>
+    public void EndAttack()
+    {
+        GetTarget = false;
+        foreach (var enemy in SceneObject.FindAllWithTag("Enemy"))
+        {
+            var marker = enemy.GetComponent<PatrolAI>()?.targetMarker;
+            if (marker != null && marker.ActiveSelf)
+                marker.SetActive(false);
+        }
+    }
+
+    /// <summary>The attack button: spend one attack and strike the picked enemies.</summary>
+    public void BeginSuperAttack()
+    {
+        CastEffect?.SetActive(true);
+        Clock.TimeScale = AttackingTimeScale;
+        AttackLeft--;
+        SaveStock();
+        attackBtn?.SceneObject.SetActive(false);
+        if (SpecialAttackPrefab != null)
+        {
+            var effect = Instantiate(SpecialAttackPrefab, Transform.Position, SpecialAttackPrefab.Transform.Rotation);
+            effect.SetActive(true);
+        }
+        var clip = GetComponent<AttackTriggerC>()?.skill is { Length: > 0 } skills ? skills[0].skillAnimation : null;
+        if (clip != null)
+            GetComponent<PlayerKinetraAnimationC>()?.AttackAnimation(clip.Name);
+        StartSequence(AttackInProgress());
+    }
+
+    /// <summary>The attack itself: a lead-in, then each picked enemy that is still there dies half a second apart.</summary>
+    public IEnumerator AttackInProgress()
+    {
+        yield return Wait.Seconds(LeadIn);
+        for (int i = 0; i < EnemiesPicked.Length; i++)
+        {
+            var enemy = EnemiesPicked[i];
+            if (!enemy.IsAlive())
+                continue;
+            // An enemy already killed in the meantime is not killed (and counted) a second time.
+            if (enemy!.GetComponent<StatusC>() is { dead: true })
+                continue;
+            yield return Wait.Seconds(PerEnemy);
+            if (enemy.IsAlive())
+                enemy.GetComponent<StatusC>()?.Death();
+        }
+        yield return Wait.Seconds(Closing);
+        GetTarget = false;
+        ShowControls();
+        ShowStock();
+        ClearPicks();
+        EndAttack();
+        CastEffect?.SetActive(false);
+        Clock.TimeScale = 1f;
+    }
+
+    /// <summary>The cancel button: back to normal play without attacking.</summary>
+    public void CancelAttack()
+    {
+        Clock.TimeScale = 1f;
+        GetTarget = false;
+        ShowControls();
+        attackBtn?.SceneObject.SetActive(false);
+        ClearPicks();
+        foreach (var enemy in SceneObject.FindAllWithTag("Enemy"))
+        {
+            var patrol = enemy.GetComponent<PatrolAI>();
+            if (patrol == null)
+                continue;
+            if (patrol.targetMarker != null && patrol.targetMarker.ActiveSelf)
+                patrol.targetMarker.SetActive(false);
+            if (patrol.selectionEffect != null && patrol.selectionEffect.ActiveSelf)
+                patrol.selectionEffect.SetActive(false);
+        }
+    }
+
+    /// <summary>The button on the empty-stock message: one more attack at once.</summary>
+    public void watchVideo() => watchVideoReward();
+
+    public void watchVideoReward()
+    {
+        UpdateAttacks(1);
+        ShowControls();
+        if (WatchVideoMsg != null && WatchVideoMsg.ActiveSelf)
+            WatchVideoMsg.SetActive(false);
+    }
+
+    /// <summary>Adds <paramref name="x"/> attacks to the stock.</summary>
+    public void UpdateAttacks(int x)
+    {
+        AttackLeft += x;
+        ShowStock();
+        SaveStock();
+    }
+
+    void HideControls()
+    {
+        if (!QM.IsAlive())
+            return;
+        QM!.GameBtns?.SetActive(false);
+        if (QM.mapPnl != null)
+            QM.mapPnl.Enabled = false;
+        QM.TagPlayer(false);
+    }
+
+    void ShowControls()
+    {
+        if (!QM.IsAlive())
+            return;
+        QM!.TagPlayer(true);
+        QM.GameBtns?.SetActive(true);
+        if (QM.mapPnl != null)
+            QM.mapPnl.Enabled = true;
+    }
+
+    void ClearPicks()
+    {
+        noOfEnemies = 0;
+        Array.Clear(EnemiesPicked);
+    }
+
+    void ShowStock()
+    {
+        if (AttackLeftText != null)
+            AttackLeftText.Value = AttackLeft.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void SaveStock() => PreferenceStore.Current.SetInt(PreferenceKeys.S_Atk, AttackLeft);
+}
