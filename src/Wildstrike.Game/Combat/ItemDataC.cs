@@ -1,4 +1,5 @@
 using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Animation;
 using Wildstrike.Engine.Ui;
 
@@ -27,7 +28,7 @@ public class ItemDataC : Component
     public class Usable
     {
         public string itemName = "";
-        public Texture? icon;
+        public Sprite? icon;
         public Sprite? iconSprite;
         public Color spriteColor = Color.White;
         public SceneObject? model;
@@ -50,7 +51,7 @@ public class ItemDataC : Component
     public class Equip
     {
         public string itemName = "";
-        public Texture? icon;
+        public Sprite? icon;
         public Sprite? iconSprite;
         public Color spriteColor = Color.White;
         public SceneObject? model;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Audio;
 using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Physics;

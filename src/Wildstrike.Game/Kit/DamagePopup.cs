@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
 
 namespace Wildstrike.Game.Kit;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Physics;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
