@@ -1,5 +1,6 @@
 using System.Globalization;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Audio;
 using Wildstrike.Engine.Input;
 using Wildstrike.Game.Core;
 using Wildstrike.Game.Frontend;
@@ -135,7 +136,8 @@ public sealed class QuestFlowTests : IDisposable
 
         Assert.Equal("Smash 6 crates.", text.Value);
         Assert.Equal(Enumerable.Range(1, 15), lengths.Take(15));
-        Assert.Equal(15, t.Typing.Plays);
+        var audio = (SilentAudioBackend)AudioSystem.Of(game.Runtime).Backend;
+        Assert.Equal(15, audio.Started.Count(v => v.Clip.Name == TestLevel.TickName));
     }
 
     public static TheoryData<int, int, int, int, bool, bool> Panels => new()

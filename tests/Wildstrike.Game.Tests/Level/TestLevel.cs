@@ -17,6 +17,7 @@ namespace Wildstrike.Game.Tests.Level;
 public sealed class TestLevel
 {
     public const string SceneName = "RulesTestLevel";
+    public const string TickName = "typing tick";
 
     public int Levels = 3;
     public string[]? Objectives;
@@ -94,7 +95,7 @@ public sealed class TestLevel
         MainCam.AddComponent<CameraShake>();
 
         var instructionText = new SceneObject("Instruction text");
-        Typing = instructionText.AddComponent<AudioSource>();
+        Typing = instructionText.AddComponent<AudioSource>(a => a.Clip = AudioClip.FromSamples(TickName, new float[64], 8000));
         var instruction = instructionText.AddComponent<Text>();
         var questPanel = Obj("QuestPanel");
         var controller = new AnimatorController("Panel").AddBool("Open");

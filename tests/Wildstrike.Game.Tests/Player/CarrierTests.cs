@@ -60,7 +60,7 @@ public sealed class CarrierTests : IDisposable
         var obj = new SceneObject(name) { Tag = tag, IsStatic = isStatic };
         obj.Transform.Position = new Vector3(0, 0, 3);
         if (rigid)
-            obj.AddComponent<RigidBody>();
+            obj.AddComponent<RigidBody>(b => b.UseGravity = false);
         obj.AddComponent<BoxCollider>();
         return obj;
     }
@@ -75,6 +75,24 @@ public sealed class CarrierTests : IDisposable
         s.SceneObject.AddComponent<BoxCollider>();
         s.SceneObject.AddComponent<FlinchProbe>();
         return s;
+    }
+
+    /// <summary>The body's velocity once the physics has stepped with what was pushed into it.</summary>
+    Vector3 VelocityAfterAStep(RigidBody body)
+    {
+        game.RunUntil(() => body.Velocity != Vector3.Zero, 0.1f);
+        return body.Velocity;
+    }
+
+    static void AssertAlong(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f * Math.Max(1f, expected.Length()), $"expected {expected}, got {actual}");
+    }
+
+    static void AssertParallel(Vector3 direction, Vector3 actual)
+    {
+        Assert.True(actual.Length() > 1e-4f, "no turn");
+        Assert.True(Vector3.Dot(Vector3.Normalize(direction), Vector3.Normalize(actual)) > 0.999f, $"turned about {actual}");
     }
 
     static int Number(string text) => int.Parse(text, CultureInfo.InvariantCulture);
@@ -208,8 +226,6 @@ public sealed class CarrierTests : IDisposable
 
         var body = car.GetComponent<RigidBody>()!;
         Assert.False(patrol.Enabled);
-        Assert.Equal(push, body.Force.X, 2);
-        Assert.Equal(push, body.Torque.X, 2);
         int d = 30 - health.Health;
         Assert.InRange(d, 10, 19);
         Assert.Equal(d, quest.currentScore);
@@ -219,6 +235,9 @@ public sealed class CarrierTests : IDisposable
         Assert.Single(car.Transform.Children, ch => ch.SceneObject.Name == "Burn(Clone)");
         Assert.True(shake.IsShaking);
         Assert.True(c.SceneObject.IsRemovalPending);
+        var facing = shooter.Transform.Forward;
+        AssertAlong(facing * push * Clock.FixedDeltaTime, VelocityAfterAStep(body));
+        AssertParallel(facing, body.AngularVelocity);
     }
 
     [Fact]
@@ -232,11 +251,11 @@ public sealed class CarrierTests : IDisposable
         c.OnTriggerEnter(Body(car));
 
         Assert.False(patrol.Enabled);
-        Assert.Equal(Vector3.Zero, car.GetComponent<RigidBody>()!.Force);
         Assert.Equal(30, health.Health);
         Assert.Equal(0, quest.currentScore);
         Assert.Empty(RulesHost.Popups());
         Assert.True(c.SceneObject.IsRemovalPending);
+        Assert.Equal(Vector3.Zero, VelocityAfterAStep(car.GetComponent<RigidBody>()!));
     }
 
     [Fact]
@@ -265,31 +284,43 @@ public sealed class CarrierTests : IDisposable
         Assert.Equal(d, quest.currentScore);
         Assert.Equal("-" + d, Assert.Single(RulesHost.Popups()).text);
         Assert.Single(hut.Transform.Children);
-        Assert.Equal(Vector3.Zero, hut.GetComponent<RigidBody>()!.Force);
+        Assert.Equal(Vector3.Zero, VelocityAfterAStep(hut.GetComponent<RigidBody>()!));
         Assert.True(shake.IsShaking);
         Assert.True(c.SceneObject.IsRemovalPending);
     }
 
     [Fact]
-    public void PropHit_KnocksAKinematicPropLoose_AndBreaksIt()
+    public void PropHit_KnocksAKinematicPropLoose_Along_TheAttackersFacing()
     {
         var shooter = Shooter("Player");
+        shooter.Transform.Rotation = Transform.FromEuler(new(0, -40, 0));
         var c = Carrier(shooter: shooter);
-        var crate = WorldObject("Crate", "Props");
-        var body = crate.GetComponent<RigidBody>()!;
+        var bench = WorldObject("Bench", "Props");
+        var body = bench.GetComponent<RigidBody>()!;
         body.IsKinematic = true;
-        body.UseGravity = false;
-        crate.AddComponent<PropsDestroyer>();
 
-        c.OnTriggerEnter(Body(crate));
+        c.OnTriggerEnter(Body(bench));
 
         Assert.False(body.IsKinematic);
         Assert.True(body.UseGravity);
-        Assert.Equal(shooter.Transform.Forward * 1200f, body.Force);
-        Assert.Equal(shooter.Transform.Forward * 1200f, body.Torque);
         Assert.True(shake.IsShaking);
         Assert.True(c.SceneObject.IsRemovalPending);
+        var v = VelocityAfterAStep(body);
+        var facing = shooter.Transform.Forward * 1200f * Clock.FixedDeltaTime;
+        AssertAlong(new Vector3(facing.X, 0, facing.Z), new Vector3(v.X, 0, v.Z));
+        AssertParallel(shooter.Transform.Forward, body.AngularVelocity);
+    }
+
+    [Fact]
+    public void PropHit_BreaksAPropWithADestroyer()
+    {
+        var c = Carrier();
+        var crate = WorldObject("Crate", "Props");
+        crate.AddComponent<PropsDestroyer>();
+
+        c.OnTriggerEnter(Body(crate));
         game.Step(2);
+
         Assert.True(crate.IsRemoved);
     }
 
@@ -342,7 +373,7 @@ public sealed class CarrierTests : IDisposable
         c.OnTriggerEnter(Body(thing));
 
         Assert.Equal(50, health.Health);
-        Assert.Equal(Vector3.Zero, thing.GetComponent<RigidBody>()!.Force);
+        Assert.Equal(Vector3.Zero, VelocityAfterAStep(thing.GetComponent<RigidBody>()!));
         Assert.False(c.SceneObject.IsRemovalPending);
     }
 
