@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Audio;
+using Wildstrike.Engine.Host;
 using Wildstrike.Engine.Input;
 using Wildstrike.Game.Core;
 using Wildstrike.Game.Frontend;
@@ -12,9 +13,11 @@ namespace Wildstrike.Game.Tests.Level;
 public sealed class QuestFlowTests : IDisposable
 {
     readonly RulesHost game = new();
+    readonly RecordingHostHelperFactory host = new();
 
     public QuestFlowTests()
     {
+        game.Runtime.AddSystem(new HostBridge(host));
         foreach (var name in new[] { "MainMenu", "JungleLevelSelection", "CityLevelSelection" })
             Scenes.Register(name, "stand-in", () => new SceneObject(name + " root"));
     }
@@ -491,5 +494,56 @@ public sealed class QuestFlowTests : IDisposable
         Assert.Equal(
             (4, 210, 100, 33, 475),
             (game.Prefs.GetInt("Level"), game.Prefs.GetInt("HP"), game.Prefs.GetInt("MP"), game.Prefs.GetInt("Exp"), game.Prefs.GetInt("MaxExp")));
+    }
+
+    public static TheoryData<string, string> HostMessages => new()
+    {
+        { nameof(QuestManager.StartGame), "ClickNewCreateSelectPoint" },
+        { nameof(QuestManager.NextQuest), "ClickNextQuest" },
+        { nameof(QuestManager.RetryQuest), "RestartGame" },
+        { nameof(QuestManager.GotoHome), "HomeBtn" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostMessages))]
+    public void LevelControls_TellTheHost(string control, string message)
+    {
+        var t = Loaded(configure: t => t.Kills = [9, 0, 0]);
+        game.Step(10);
+        if (control != nameof(QuestManager.StartGame))
+            t.Quest.StartGame();
+        host.Helper.Clear();
+
+        typeof(QuestManager).GetMethod(control)!.Invoke(t.Quest, null);
+
+        Assert.Equal([message], host.Helper.Messages);
+    }
+
+    [Fact]
+    public void TheLastKillBySwing_CompletesTheLevel_AndPaysKillScorePlusBonus()
+    {
+        var t = Playing(configure: t => t.Kills = [1, 0, 0]);
+        var hyena = new SceneObject("Hyena(Clone)") { Tag = "Enemy" };
+        hyena.Transform.Position = new System.Numerics.Vector3(0, 0, 30);
+        var status = hyena.AddComponent<Wildstrike.Game.Combat.StatusC>(s => s.maxHealth = s.health = 5);
+        var ai = hyena.AddComponent<EnemyAI>();
+        var body = hyena.AddComponent<Wildstrike.Engine.Physics.BoxCollider>();
+        var swing = new SceneObject("Swing").AddComponent<Wildstrike.Game.Player.BulletStatusC>();
+        swing.Setting(50, 0, "Player", t.Player.SceneObject);
+        game.Step();
+        float start = RulesHost.Now;
+
+        swing.OnTriggerEnter(body);
+
+        Assert.True(status.dead);
+        Assert.False(ai.Enabled || body.Enabled);
+        Assert.Equal(1, t.Quest.enemyDead);
+        int killScore = t.Quest.currentScore;
+        Assert.InRange(killScore, 75, 149);
+        Assert.True(t.Quest.temp && t.Quest.isCompleted);
+        Assert.True(game.RunUntil(() => t.Quest.SuccessPanel!.ActiveSelf, 3f));
+        Assert.Equal(2f, RulesHost.Now - start, 1);
+        Assert.InRange(Coins - killScore, 100, 299);
+        Assert.Equal(t.Quest.currentScore, Coins);
     }
 }

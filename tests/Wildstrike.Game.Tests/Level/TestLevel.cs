@@ -6,6 +6,7 @@ using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Kit;
 using Wildstrike.Game.Level;
+using Wildstrike.Game.Services;
 
 namespace Wildstrike.Game.Tests.Level;
 
@@ -89,6 +90,8 @@ public sealed class TestLevel
         var food = new SceneObject("Food", playerObj.Transform);
         food.SetActive(false);
         gamePlay.AddComponent<GamePlay>(g => g.FoodInMouth = food.Transform);
+
+        new SceneObject("AndroidMsg").AddComponent<SendMsgAndroidUtil>();
 
         MainCam = Obj("MainCamera");
         MainCam.Tag = "MainCamera";

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Audio;
 using Wildstrike.Engine.Physics;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Kit;
 using Wildstrike.Game.Level;
+using Wildstrike.Game.Services;
 using Wildstrike.Game.Player;
 using Wildstrike.Game.Tests.Level;
 using Wildstrike.Game.World;
@@ -707,5 +709,53 @@ public sealed class CarrierTests : IDisposable
 
         Assert.Same(quest, arrow.Quests);
         Assert.Equal(0, arrow.counter);
+    }
+
+    // ---- sounds and real contacts ----
+
+    string[] PlayedSounds() =>
+        ((SilentAudioBackend)AudioSystem.Of(game.Runtime).Backend).Started.Select(v => v.Clip.Name).ToArray();
+
+    void SoundManagerInScene()
+    {
+        var obj = new SceneObject("Sound");
+        obj.AddComponent<AudioSource>();
+        ImpactSounds.Assign(obj.AddComponent<SoundManager>());
+    }
+
+    [Theory]
+    [InlineData("Jeep", "Vehicle", new[] { "CarHit", "CarHit" })]
+    [InlineData("Hut", "Building", new[] { "BuildingHit" })]
+    [InlineData("Crate", "Props", new[] { "Metal" })]
+    [InlineData("Bench", "Props", new[] { "Wood" })]
+    public void WorldHits_PlayTheImpactSoundOfTheirTagOrName(string name, string tag, string[] sounds)
+    {
+        SoundManagerInScene();
+        var c = Carrier(b => b.hitEffect = SceneObject.Template("Spark"));
+        var thing = WorldObject(name, tag);
+        thing.AddComponent<VehicleHealth>(v => v.Health = 100);
+
+        c.OnTriggerEnter(Body(thing));
+
+        Assert.Equal(sounds, PlayedSounds());
+    }
+
+    [Fact]
+    public void FlyingProjectile_HitsAnEnemyThroughARealTriggerContact()
+    {
+        var enemy = CharacterTarget("Enemy");
+        enemy.Transform.Position = new Vector3(0, 1, 6);
+        var obj = new SceneObject("Fireball");
+        obj.Transform.Position = new Vector3(0, 1, 0);
+        obj.AddComponent<RigidBody>(b => b.UseGravity = false);
+        obj.AddComponent<SphereCollider>(c => c.IsTrigger = true);
+        var carrier = obj.AddComponent<BulletStatusC>(b => b.Popup = popup.Transform);
+        obj.AddComponent<BulletShotC>(s => s.Speed = 20);
+        carrier.Setting(10, 0, "Player", Shooter("Player").SceneObject);
+
+        Assert.True(game.RunUntil(() => obj.IsRemoved, 1f));
+
+        Assert.True(enemy.health < 1000);
+        Assert.Equal(carrier.popDamage, Assert.Single(RulesHost.Popups()).text);
     }
 }
