@@ -1,6 +1,6 @@
 using Wildstrike.Engine;
-using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Animation;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
 
 namespace Wildstrike.Game.Combat;

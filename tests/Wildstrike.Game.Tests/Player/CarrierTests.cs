@@ -7,8 +7,8 @@ using Wildstrike.Engine.Rendering;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Kit;
 using Wildstrike.Game.Level;
-using Wildstrike.Game.Services;
 using Wildstrike.Game.Player;
+using Wildstrike.Game.Services;
 using Wildstrike.Game.Tests.Level;
 using Wildstrike.Game.World;
 
