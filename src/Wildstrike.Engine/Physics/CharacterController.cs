@@ -391,7 +391,7 @@ public sealed class CharacterController : Collider
         float r = radius * MathF.Max(scale.X, scale.Z);
         float h = height * scale.Y;
         spec = new ShapeSpec(ShapeKind.Capsule, new Vector3(r, MathF.Max(0, h - 2 * r), 0), center * scale, Quaternion.Identity);
-        error = Positive(r) && Positive(h) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius} or height {height}");
+        error = Positive(radius) && Positive(height) && Positive(r) && Positive(h) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius} or height {height}");
         return error == null;
     }
 
