@@ -81,9 +81,16 @@ public class Levels : Behaviour
         int n = Number();
         if (!store.IsInPlay() || n == 0)
             return;
-        var image = btn?.Target;
-        if (image != null && n - 1 < store!.icon.Length && store.icon[n - 1] is { } sprite)
-            image.Sprite = sprite;
+        if (btn != null && n - 1 < store!.icon.Length && store.icon[n - 1] is { } sprite)
+        {
+            if (btn.Target is { } image)
+                image.Sprite = sprite;
+            // The button puts its looks' sprites back on its image every frame; each look carries the icon.
+            btn.NormalLook = btn.NormalLook with { Sprite = sprite };
+            btn.HoverLook = btn.HoverLook with { Sprite = sprite };
+            btn.PressedLook = btn.PressedLook with { Sprite = sprite };
+            btn.DisabledLook = btn.DisabledLook with { Sprite = sprite };
+        }
         InitializeLevel();
     }
 

@@ -14,11 +14,7 @@ public sealed class HostBridgeTests : IDisposable
     {
         game.Runtime.AddSystem(new HostBridge(host));
         foreach (var name in new[] { "MainMenu", "Jungle", "City" })
-            Scenes.Register(name, "host bridge under test", () =>
-            {
-                new SceneObject("AndroidMsg").AddComponent<SendMsgAndroidUtil>();
-                new SceneObject(HostBridge.ReceiverObjectName).AddComponent<ReciveAndroidMsgUtil>();
-            });
+            Scenes.Register(name, "host bridge under test", () => HostBridgeObjects.Build());
         Scenes.Register("Bare", "no bridge", () => { });
         game.Host.LoadScene("MainMenu");
     }
