@@ -66,11 +66,11 @@ public static class BipedClips
             jump.Rotate("leg" + sd, XK((0, 0), (0.2f, -45), (0.45f, 5), (0.8f, -50), (1, -30)))
                 .Rotate("shin" + sd, XK((0, 0), (0.2f, 85), (0.45f, 5), (0.8f, 80), (1, 50)))
                 .Rotate("foot" + sd, XK((0, 0), (0.2f, -35), (0.45f, 30), (1, 0)))
-                .Rotate("arm" + sd, t => new Vector3(K((0, 0), (0.2f, 35), (0.45f, -160), (0.8f, -120), (1, -60))(t), 0, sign * K((0, 0), (0.45f, 20), (1, 10))(t)));
+                .Rotate("arm" + sd, XYZ(K((0, 0), (0.2f, 35), (0.45f, -160), (0.8f, -120), (1, -60)), null, Mul(sign, K((0, 0), (0.45f, 20), (1, 10)))));
             land.Rotate("leg" + sd, XK((0, -25), (0.3f, -55), (1, 0)))
                 .Rotate("shin" + sd, XK((0, 40), (0.3f, 95), (1, 0)))
                 .Rotate("foot" + sd, XK((0, -15), (0.3f, -38), (1, 0)))
-                .Rotate("arm" + sd, t => new Vector3(K((0, -40), (0.3f, -20), (1, 0))(t), 0, sign * K((0, 25), (1, 0))(t)));
+                .Rotate("arm" + sd, XYZ(K((0, -40), (0.3f, -20), (1, 0)), null, Mul(sign, K((0, 25), (1, 0)))));
         }
 
         AddAttacks(set, m, size);
@@ -95,10 +95,10 @@ public static class BipedClips
 
         var hurt = set.Add(new AnimationClip(ClipNames.Hurt, 0.4f, WrapMode.Once))
             .Move("hips", ZK((0, 0), (0.15f, -0.06f * size), (1, 0)))
-            .Rotate("torso", t => new Vector3(K((0, 0), (0.15f, -16), (1, 0))(t), K((0, 0), (0.15f, 10), (1, 0))(t), 0))
+            .Rotate("torso", XYZ(K((0, 0), (0.15f, -16), (1, 0)), K((0, 0), (0.15f, 10), (1, 0)), null))
             .Rotate("head", XK((0, 0), (0.15f, -22), (1, 0)));
         foreach (var (sd, sign, _) in Sides)
-            hurt.Rotate("arm" + sd, t => new Vector3(K((0, 0), (0.15f, -30), (1, 0))(t), 0, sign * K((0, 0), (0.15f, 35), (1, 0))(t)))
+            hurt.Rotate("arm" + sd, XYZ(K((0, 0), (0.15f, -30), (1, 0)), null, Mul(sign, K((0, 0), (0.15f, 35), (1, 0)))))
                 .Rotate("foreArm" + sd, XK((0, 0), (0.15f, -40), (1, 0)));
 
         var stun = set.Add(new AnimationClip(ClipNames.Stun, 1.3f, WrapMode.Loop))
@@ -132,17 +132,17 @@ public static class BipedClips
         var death = set.Add(new AnimationClip(ClipNames.Death, 1.1f, WrapMode.ClampForever))
             .Rotate("hips", XK((0, 0), (0.15f, 8), (0.65f, -88), (0.75f, -84), (1, -86)))
             .Move("hips", YK((0, 0), (0.2f, -0.1f * size), (0.65f, -drop), (1, -drop)))
-            .Rotate("head", t => new Vector3(K((0, 0), (0.65f, -15), (1, -8))(t), K((0, 0), (0.8f, 25))(t), 0));
+            .Rotate("head", XYZ(K((0, 0), (0.65f, -15), (1, -8)), K((0, 0), (0.8f, 25)), null));
         var revive = set.Add(new AnimationClip(ClipNames.Revive, 1.2f, WrapMode.Once))
             .Rotate("hips", XK((0, -86), (0.5f, 10), (0.7f, 0)))
             .Move("hips", YK((0, -drop), (0.5f, -0.1f * size), (0.7f, 0)))
             .Rotate("head", t => new Vector3(0, 20 * S(t, 4) * Curves.Span(t, 0.6f, 0.7f) * (1 - Curves.Span(t, 0.85f, 1)), 0));
         foreach (var (sd, sign, _) in Sides)
         {
-            death.Rotate("arm" + sd, t => new Vector3(K((0, 0), (0.65f, -20))(t), 0, sign * K((0, 0), (0.65f, 60), (1, 70))(t)))
-                .Rotate("leg" + sd, t => new Vector3(K((0, 0), (0.4f, -30), (0.7f, 5))(t), 0, sign * K((0, 0), (0.7f, 10))(t)))
+            death.Rotate("arm" + sd, XYZ(K((0, 0), (0.65f, -20)), null, Mul(sign, K((0, 0), (0.65f, 60), (1, 70)))))
+                .Rotate("leg" + sd, XYZ(K((0, 0), (0.4f, -30), (0.7f, 5)), null, Mul(sign, K((0, 0), (0.7f, 10)))))
                 .Rotate("shin" + sd, XK((0, 0), (0.4f, 50), (0.7f, 8)));
-            revive.Rotate("arm" + sd, t => new Vector3(K((0, -20), (0.5f, -40), (0.7f, 0))(t), 0, sign * K((0, 70), (0.5f, 20), (0.7f, 0))(t)))
+            revive.Rotate("arm" + sd, XYZ(K((0, -20), (0.5f, -40), (0.7f, 0)), null, Mul(sign, K((0, 70), (0.5f, 20), (0.7f, 0)))))
                 .Rotate("leg" + sd, XK((0, 5), (0.5f, -60), (0.7f, 0)))
                 .Rotate("shin" + sd, XK((0, 8), (0.5f, 100), (0.7f, 0)));
         }
@@ -153,7 +153,7 @@ public static class BipedClips
             .Rotate("hips", Y(t => 360 * Curves.Smooth(Curves.Span(t, 0.15f, 0.7f))))
             .Rotate("torso", XK((0, 0), (0.15f, 15), (0.5f, -10), (0.8f, 35), (1, 0)));
         foreach (var (sd, sign, _) in Sides)
-            special.Rotate("arm" + sd, t => new Vector3(K((0, 0), (0.15f, 20), (0.5f, -165), (0.8f, -50), (1, 0))(t), 0, sign * K((0, 0), (0.5f, 20), (0.8f, 10), (1, 0))(t)))
+            special.Rotate("arm" + sd, XYZ(K((0, 0), (0.15f, 20), (0.5f, -165), (0.8f, -50), (1, 0)), null, Mul(sign, K((0, 0), (0.5f, 20), (0.8f, 10), (1, 0)))))
                 .Rotate("leg" + sd, XK((0, 0), (0.15f, -40), (0.45f, -60), (0.75f, -10), (0.85f, -45), (1, 0)))
                 .Rotate("shin" + sd, XK((0, 0), (0.15f, 80), (0.45f, 100), (0.75f, 10), (0.85f, 85), (1, 0)));
 
@@ -223,7 +223,7 @@ public static class BipedClips
         return new AnimationClip(name, 0.5f, WrapMode.Once)
             .Rotate("torso", YK((0, 0), (0.3f, sign * 22), (0.5f, -sign * 28), (1, 0)))
             .Move("hips", ZK((0, 0), (0.5f, 0.1f * size), (1, 0)))
-            .Rotate("arm" + sd, t => new Vector3(K((0, 0), (0.3f, -25), (0.5f, -92), (0.7f, -85), (1, 0))(t), 0, sign * K((0, 0), (0.3f, 25), (0.5f, -8), (1, 0))(t)))
+            .Rotate("arm" + sd, XYZ(K((0, 0), (0.3f, -25), (0.5f, -92), (0.7f, -85), (1, 0)), null, Mul(sign, K((0, 0), (0.3f, 25), (0.5f, -8), (1, 0)))))
             .Rotate("foreArm" + sd, XK((0, 0), (0.3f, -110), (0.5f, -4), (0.7f, -10), (1, 0)))
             .Rotate("arm" + other, XK((0, 0), (0.3f, -45), (0.5f, 20), (1, 0)))
             .Rotate("foreArm" + other, XK((0, 0), (0.3f, -90), (1, 0)))
@@ -238,7 +238,7 @@ public static class BipedClips
             .Rotate("torso", XK((0, 0), (0.35f, -20), (0.55f, 42), (0.75f, 38), (1, 0)))
             .Move("hips", YK((0, 0), (0.35f, 0.04f * size), (0.55f, -0.14f * size), (0.8f, -0.1f * size), (1, 0)));
         foreach (var (sd, sign, _) in Sides)
-            clip.Rotate("arm" + sd, t => new Vector3(K((0, 0), (0.35f, -170), (0.55f, -55), (0.8f, -50), (1, 0))(t), 0, sign * K((0, 0), (0.35f, -10), (0.55f, 10), (1, 0))(t)))
+            clip.Rotate("arm" + sd, XYZ(K((0, 0), (0.35f, -170), (0.55f, -55), (0.8f, -50), (1, 0)), null, Mul(sign, K((0, 0), (0.35f, -10), (0.55f, 10), (1, 0)))))
                 .Rotate("foreArm" + sd, XK((0, 0), (0.35f, -30), (0.55f, 0), (1, 0)))
                 .Rotate("leg" + sd, XK((0, 0), (0.55f, -30), (1, 0)))
                 .Rotate("shin" + sd, XK((0, 0), (0.55f, 50), (1, 0)));
@@ -250,11 +250,11 @@ public static class BipedClips
         var clip = new AnimationClip(name, 0.55f, WrapMode.Once)
             .Move("hips", ZK((0, 0), (0.5f, 0.08f * size), (1, 0)));
         if (overhead)
-            clip.Rotate("armR", t => new Vector3(K((0, 0), (0.3f, -165), (0.5f, -45), (0.7f, -35), (1, 0))(t), 0, K((0, 0), (0.3f, 10), (1, 0))(t)))
+            clip.Rotate("armR", XYZ(K((0, 0), (0.3f, -165), (0.5f, -45), (0.7f, -35), (1, 0)), null, K((0, 0), (0.3f, 10), (1, 0))))
                 .Rotate("foreArmR", XK((0, 0), (0.3f, -60), (0.5f, -5), (1, 0)))
                 .Rotate("torso", XK((0, 0), (0.3f, -10), (0.5f, 18), (1, 0)));
         else
-            clip.Rotate("armR", t => new Vector3(K((0, 0), (0.3f, -80), (0.5f, -80), (1, 0))(t), 0, K((0, 0), (0.3f, 50), (0.5f, -30), (1, 0))(t)))
+            clip.Rotate("armR", XYZ(K((0, 0), (0.3f, -80), (0.5f, -80), (1, 0)), null, K((0, 0), (0.3f, 50), (0.5f, -30), (1, 0))))
                 .Rotate("foreArmR", XK((0, 0), (0.3f, -70), (0.5f, -10), (1, 0)))
                 .Rotate("torso", YK((0, 0), (0.3f, 35), (0.5f, -30), (1, 0)));
         return clip.Rotate("armL", XK((0, 0), (0.4f, -30), (1, 0)))
@@ -293,6 +293,6 @@ public static class BipedClips
             .Rotate("shinR", XK((0, 0), (0.3f, 90), (0.5f, 5), (0.7f, 40), (1, 0)))
             .Rotate("torso", XK((0, 0), (0.5f, -18), (1, 0)))
             .Move("hips", ZK((0, 0), (0.5f, 0.05f * size), (1, 0)))
-            .Rotate("armL", t => new Vector3(K((0, 0), (0.5f, -40), (1, 0))(t), 0, K((0, 0), (0.5f, -30), (1, 0))(t)))
-            .Rotate("armR", t => new Vector3(K((0, 0), (0.5f, 30), (1, 0))(t), 0, K((0, 0), (0.5f, 35), (1, 0))(t)));
+            .Rotate("armL", XYZ(K((0, 0), (0.5f, -40), (1, 0)), null, K((0, 0), (0.5f, -30), (1, 0))))
+            .Rotate("armR", XYZ(K((0, 0), (0.5f, 30), (1, 0)), null, K((0, 0), (0.5f, 35), (1, 0))));
 }

@@ -28,6 +28,12 @@ internal static class ClipKit
 
     public static Func<float, Vector3> ZK(params (float t, float v)[] keys) => Z(K(keys));
 
+    /// <summary>Euler angles from one curve per axis (null for none); the curves are made once, with the clip.</summary>
+    public static Func<float, Vector3> XYZ(Func<float, float>? x, Func<float, float>? y, Func<float, float>? z) =>
+        t => new Vector3(x?.Invoke(t) ?? 0, y?.Invoke(t) ?? 0, z?.Invoke(t) ?? 0);
+
+    public static Func<float, float> Mul(float k, Func<float, float> f) => t => k * f(t);
+
     /// <summary>0 → 1 → 0 over the pass, a hop.</summary>
     public static float Arc(float t) => 4 * t * (1 - t);
 

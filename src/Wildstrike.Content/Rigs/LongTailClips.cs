@@ -60,7 +60,7 @@ public static class LongTailClips
             if (wings)
             {
                 jump.Rotate("arm" + sd, Z(t => sign * 70 * Pos(S(t, 3))));
-                land.Rotate("arm" + sd, Z(t => sign * K((0, 60), (0.4f, 20), (1, 0))(t)));
+                land.Rotate("arm" + sd, Z(Mul(sign, K((0, 60), (0.4f, 20), (1, 0)))));
             }
         }
 
@@ -107,7 +107,7 @@ public static class LongTailClips
 
         var hurt = set.Add(new AnimationClip(ClipNames.Hurt, 0.45f, WrapMode.Once)
             .Move("hips", ZK((0, 0), (0.15f, -0.06f * size), (1, 0)))
-            .Rotate("torso", t => new Vector3(K((0, 0), (0.15f, -12), (1, 0))(t), K((0, 0), (0.15f, 10), (1, 0))(t), 0))
+            .Rotate("torso", XYZ(K((0, 0), (0.15f, -12), (1, 0)), K((0, 0), (0.15f, 10), (1, 0)), null))
             .Rotate("neck", XK((0, 0), (0.15f, -22), (1, 0)))
             .Rotate("jaw", XK((0, 0), (0.15f, 30), (1, 0)))
             .Rotate("tail", YK((0, 0), (0.15f, -25), (1, 0))));
@@ -149,7 +149,7 @@ public static class LongTailClips
             .Rotate("jaw", XK((0, 0), (0.55f, 30), (1, 18)))
             .Rotate("tail", XK((0, 0), (0.65f, -12), (1, -8))));
         var revive = set.Add(new AnimationClip(ClipNames.Revive, 1.3f, WrapMode.Once)
-            .Rotate("hips", t => new Vector3(0, 6 * S(t, 4) * Curves.Span(t, 0.6f, 0.7f) * (1 - Curves.Span(t, 0.85f, 1)), K((0, 82), (0.45f, -6), (0.6f, 0))(t)))
+            .Rotate("hips", XYZ(null, t => 6 * S(t, 4) * Curves.Span(t, 0.6f, 0.7f) * (1 - Curves.Span(t, 0.85f, 1)), K((0, 82), (0.45f, -6), (0.6f, 0))))
             .Move("hips", YK((0, -drop), (0.45f, 0.02f * size), (0.6f, 0)))
             .Rotate("neck", XK((0, 18), (0.45f, -12), (0.6f, 0)))
             .Rotate("jaw", XK((0, 18), (0.4f, 0))));

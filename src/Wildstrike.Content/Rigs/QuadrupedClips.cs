@@ -135,7 +135,7 @@ public static class QuadrupedClips
 
         set.Add(new AnimationClip(ClipNames.Hurt, 0.4f, WrapMode.Once))
             .Move("body", ZK((0, 0), (0.15f, -0.08f * size), (1, 0)))
-            .Rotate("body", t => new Vector3(K((0, 0), (0.15f, -8), (1, 0))(t), 0, K((0, 0), (0.15f, 6), (1, 0))(t)))
+            .Rotate("body", XYZ(K((0, 0), (0.15f, -8), (1, 0)), null, K((0, 0), (0.15f, 6), (1, 0))))
             .Rotate("neck", XK((0, 0), (0.15f, -22), (1, 0)))
             .Rotate("head", XK((0, 0), (0.15f, -12), (1, 0)))
             .Rotate("jaw", XK((0, 0), (0.15f, 22), (1, 0)))
@@ -191,14 +191,14 @@ public static class QuadrupedClips
             .Rotate("body", ZK((0, 0), (0.15f, -8), (0.6f, roll), (0.7f, roll - 6), (1, roll - 2)))
             .Move("body", YK((0, 0), (0.15f, -0.03f * size), (0.6f, -drop), (1, -drop)))
             .Rotate("neck", XK((0, 0), (0.6f, 25), (1, 20)))
-            .Rotate("head", t => new Vector3(K((0, 0), (0.6f, 10), (1, 15))(t), 0, K((0, 0), (0.6f, -10), (1, -20))(t)))
+            .Rotate("head", XYZ(K((0, 0), (0.6f, 10), (1, 15)), null, K((0, 0), (0.6f, -10), (1, -20))))
             .Rotate("jaw", XK((0, 0), (0.5f, 25), (1, 14)))
             .Rotate("tail", XK((0, 0), (0.6f, -10), (1, -5)));
         foreach (var leg in legs)
             death.Rotate(leg, XK((0, 0), (0.6f, leg[3] == 'B' ? 20 : -20), (1, leg[3] == 'B' ? 15 : -15)));
 
         var revive = set.Add(new AnimationClip(ClipNames.Revive, 1.3f, WrapMode.Once))
-            .Rotate("body", t => new Vector3(0, 6 * S(t, 4) * Curves.Span(t, 0.6f, 1) * (1 - Curves.Span(t, 0.85f, 1)), K((0, roll - 2), (0.45f, -6), (0.6f, 0))(t)))
+            .Rotate("body", XYZ(null, t => 6 * S(t, 4) * Curves.Span(t, 0.6f, 1) * (1 - Curves.Span(t, 0.85f, 1)), K((0, roll - 2), (0.45f, -6), (0.6f, 0))))
             .Move("body", YK((0, -drop), (0.45f, 0.02f * size), (0.6f, 0)))
             .Rotate("neck", XK((0, 20), (0.45f, -10), (0.6f, 0)))
             .Rotate("head", t => new Vector3(0, 0, 25 * S(t, 5) * Curves.Span(t, 0.6f, 0.7f) * (1 - Curves.Span(t, 0.85f, 1))))
@@ -209,7 +209,7 @@ public static class QuadrupedClips
         // Special: a spinning pounce.
         var special = set.Add(new AnimationClip(ClipNames.Special, 1.1f, WrapMode.Once))
             .Move("body", t => new Vector3(0, 0.7f * size * Arc(Curves.Span(t, 0.15f, 0.8f)) - 0.1f * size * Pos(S(Curves.Span(t, 0, 0.15f), 0.5f)), 0))
-            .Rotate("body", t => new Vector3(K((0, 0), (0.15f, 6), (0.3f, -14), (0.7f, 10), (1, 0))(t), 360 * Curves.Smooth(Curves.Span(t, 0.15f, 0.8f)), 0))
+            .Rotate("body", XYZ(K((0, 0), (0.15f, 6), (0.3f, -14), (0.7f, 10), (1, 0)), t => 360 * Curves.Smooth(Curves.Span(t, 0.15f, 0.8f)), null))
             .Rotate("jaw", XK((0, 0), (0.3f, 35), (0.8f, 35), (0.9f, 0)))
             .Rotate("tail", X(t => 30 * Arc(t)));
         foreach (var leg in legs)
@@ -281,9 +281,9 @@ public static class QuadrupedClips
     {
         float side = paw[4] == 'L' ? -1 : 1;
         return new AnimationClip(name, 0.55f, WrapMode.Once)
-            .Rotate(paw, t => new Vector3(K((0, 0), (0.3f, -110), (0.55f, -25), (1, 0))(t), 0, side * K((0, 0), (0.3f, 22), (0.55f, -28), (1, 0))(t)))
+            .Rotate(paw, XYZ(K((0, 0), (0.3f, -110), (0.55f, -25), (1, 0)), null, Mul(side, K((0, 0), (0.3f, 22), (0.55f, -28), (1, 0)))))
             .Rotate(paw + "2", XK((0, 0), (0.3f, -25), (0.55f, 45), (1, 0)))
-            .Rotate("body", t => new Vector3(K((0, 0), (0.3f, -12), (0.55f, 6), (1, 0))(t), side * K((0, 0), (0.3f, -8), (0.55f, 10), (1, 0))(t), 0))
+            .Rotate("body", XYZ(K((0, 0), (0.3f, -12), (0.55f, 6), (1, 0)), Mul(side, K((0, 0), (0.3f, -8), (0.55f, 10), (1, 0))), null))
             .Move("body", ZK((0, 0), (0.3f, -0.04f * size), (0.55f, 0.12f * size), (1, 0)))
             .Rotate("neck", XK((0, 0), (0.3f, -10), (0.55f, 10), (1, 0)))
             .Rotate("jaw", XK((0, 0), (0.3f, 18), (0.55f, 28), (1, 0)))
@@ -307,14 +307,14 @@ public static class QuadrupedClips
         new AnimationClip(name, 0.5f, WrapMode.Once)
             .Rotate("body", YK((0, 0), (0.3f, 18), (0.55f, -14), (1, 0)))
             .Move("body", ZK((0, 0), (0.5f, 0.12f * size), (1, 0)))
-            .Rotate("neck", t => new Vector3(K((0, 0), (0.3f, -10), (0.55f, 12), (1, 0))(t), K((0, 0), (0.3f, 28), (0.55f, -25), (1, 0))(t), 0))
+            .Rotate("neck", XYZ(K((0, 0), (0.3f, -10), (0.55f, 12), (1, 0)), K((0, 0), (0.3f, 28), (0.55f, -25), (1, 0)), null))
             .Rotate("jaw", XK((0, 0), (0.3f, 40), (0.55f, 0), (1, 0)));
 
     static AnimationClip Toss(string name, float size, float side)
     {
         float yaw = side == 0 ? 0 : 25;
         return new AnimationClip(name, 0.7f, WrapMode.Once)
-            .Rotate("neck", t => new Vector3(K((0, 0), (0.35f, 32), (0.6f, -28), (1, 0))(t), K((0, 0), (0.35f, -yaw), (0.6f, yaw), (1, 0))(t), 0))
+            .Rotate("neck", XYZ(K((0, 0), (0.35f, 32), (0.6f, -28), (1, 0)), K((0, 0), (0.35f, -yaw), (0.6f, yaw), (1, 0)), null))
             .Rotate("head", XK((0, 0), (0.35f, 18), (0.6f, -18), (1, 0)))
             .Rotate("body", XK((0, 0), (0.35f, 7), (0.6f, -9), (1, 0)))
             .Move("body", ZK((0, 0), (0.35f, -0.05f * size), (0.6f, 0.25f * size), (1, 0)))

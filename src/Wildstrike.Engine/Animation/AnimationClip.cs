@@ -34,6 +34,12 @@ public sealed class AnimationClip : Motion, ISharedAsset
 
     public IReadOnlyList<PartChannel> Channels => channels;
 
+    internal List<PartChannel> ChannelList => channels;
+
+    internal List<PropertyTrack> PropertyList => properties;
+
+    internal List<AnimationEvent> EventList => events;
+
     public IReadOnlyList<PropertyTrack> Properties => properties;
 
     public IReadOnlyList<AnimationEvent> Events => events;
