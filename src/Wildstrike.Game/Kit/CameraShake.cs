@@ -18,6 +18,8 @@ public class CameraShake : Behaviour
 
     protected override void OnLateUpdate()
     {
+        if (remaining <= 0 && offset == Vector3.Zero)
+            return;
         Transform.LocalPosition -= offset;
         offset = Vector3.Zero;
         if (remaining <= 0)
