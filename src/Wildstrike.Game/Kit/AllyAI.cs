@@ -1,13 +1,126 @@
+using System.Numerics;
 using Wildstrike.Engine;
 
 namespace Wildstrike.Game.Kit;
 
 /// <summary>
-/// The kit's ally AI: a companion that follows its master and fights enemies. Damage carriers read only
-/// whether it is enabled (a disabled ally is not sent "Flinch").
+/// The kit's ally AI: a companion that follows its <see cref="master"/> and fights the enemies that come
+/// near it. Its attack objects are loaded with the tag "Player", so they hurt enemies and nobody on its own
+/// side. Damage carriers read only whether it is enabled (a disabled ally is not sent "Flinch"); an ally
+/// whose status dies switches itself off.
 /// </summary>
-public class AllyAI : Behaviour
+public class AllyAI : FighterAI
 {
-    // The character the ally follows; a summoned pet gets its summoner (added by the player work).
+    /// <summary>The character the ally follows; a summoned pet gets its summoner.</summary>
     public Transform? master;
+
+    /// <summary>The enemy the ally is fighting.</summary>
+    public Transform? target;
+
+    /// <summary>The ally stays about this close to its master.</summary>
+    public float followDistance = 3f;
+
+    /// <summary>Further than this from the master it runs instead of walking.</summary>
+    public float runDistance = 7f;
+
+    /// <summary>Further than this it gives up and appears beside the master.</summary>
+    public float teleportDistance = 40f;
+
+    /// <summary>Enemies within this distance of the master (or of the ally) are fought.</summary>
+    public float guardRadius = 12f;
+
+    /// <summary>A fight further than this from the master is broken off.</summary>
+    public float leashRadius = 20f;
+
+    static readonly Func<SceneObject, bool> fightable = Fightable;
+    bool catchingUp;
+
+    public AllyAI()
+    {
+        runSpeed = 7.5f;
+        attackCooldown = 1.1f;
+    }
+
+    public override Transform? CurrentTarget => target;
+
+    protected override string CarrierTag => "Player";
+
+    protected override void OnUpdate()
+    {
+        if (status != null && status.dead)
+        {
+            Enabled = false;
+            return;
+        }
+        if (target != null && !ValidTarget(target))
+            target = null;
+        base.OnUpdate();
+    }
+
+    protected override void Retarget()
+    {
+        if (target != null && ValidTarget(target))
+            return;
+        target = null;
+        var centre = master.IsAlive() ? master!.Position : Transform.Position;
+        var found = TaggedCharacters.Nearest("Enemy", centre, guardRadius, fightable)
+            ?? TaggedCharacters.Nearest("Enemy", Transform.Position, guardRadius * 0.5f, fightable);
+        if (found != null)
+            target = found.Transform;
+    }
+
+    bool ValidTarget(Transform t)
+    {
+        if (!t.IsAlive() || !t.SceneObject.CompareTag("Enemy") || !Fightable(t.SceneObject))
+            return false;
+        return !master.IsAlive() || Vector3.Distance(master!.Position, t.Position) <= leashRadius;
+    }
+
+    protected override void Think(float dt)
+    {
+        if (isAttacking)
+            return;
+        if (target != null)
+        {
+            var at = target.Position;
+            if (Approach(at, attackRange * 0.8f, runSpeed, dt) || FlatDistance(Transform.Position, at) <= attackRange)
+            {
+                Halt();
+                if (AttackReady && TurnTowards(at, dt) < 35f)
+                    StartAttack(target);
+            }
+            return;
+        }
+        Follow(dt);
+    }
+
+    void Follow(float dt)
+    {
+        if (!master.IsAlive())
+        {
+            Halt();
+            return;
+        }
+        var m = master!.Position;
+        float dist = FlatDistance(Transform.Position, m);
+        if (dist > teleportDistance)
+        {
+            // Lost far behind (a teleporter, a respawn): come back beside the master.
+            var beside = m - master.Forward * 1.5f + master.Right * 1.5f;
+            Transform.Position = beside;
+            Halt();
+            return;
+        }
+        // Catch up once further than the follow distance, then close to a little nearer before stopping,
+        // so the ally does not stop and start at the edge.
+        if (dist > followDistance)
+            catchingUp = true;
+        if (!catchingUp)
+        {
+            Halt();
+            return;
+        }
+        if (Approach(m, followDistance * 0.6f, dist > runDistance ? runSpeed : walkSpeed, dt))
+            catchingUp = false;
+    }
 }

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Physics;
+using Wildstrike.Engine.Rendering;
+
+namespace Wildstrike.Game.Kit;
+
+/// <summary>
+/// Breaks scene objects into fragments: every visible mesh of the object is cut into
+/// <see cref="fragmentCount"/> pieces that fly apart from its middle as rigid bodies, tumble, lie for
+/// <see cref="lifetime"/> seconds, fade over <see cref="fadeTime"/> and are removed. The object itself is
+/// left hidden and no longer solid (its own removal, if any, is its owner's business).
+/// <para>
+/// Pieces are made by splitting the triangles until there are enough, spreading seed points over them
+/// (each next seed the triangle furthest from those chosen) and giving every triangle to its nearest seed;
+/// the pieces keep the object's colours and are drawn from both sides, so their open cuts do not vanish.
+/// The spread uses no randomness, so a fracture never changes how a run plays out beyond its own pieces.
+/// </para>
+/// <para>One shared instance per scene (<see cref="Instance"/>), made on first use.</para>
+/// </summary>
+public class MeshFracture : Behaviour
+{
+    public int fragmentCount = 8;
+
+    /// <summary>Speed the pieces leave the middle with.</summary>
+    public float explosionSpeed = 5f;
+
+    /// <summary>Extra upward speed, so pieces arc instead of skidding.</summary>
+    public float upwardSpeed = 3f;
+
+    /// <summary>Turn rate of the pieces, degrees per second.</summary>
+    public float spin = 400f;
+
+    /// <summary>Seconds the pieces stay before they start to fade.</summary>
+    public float lifetime = 3f;
+
+    public float fadeTime = 1f;
+
+    public float fragmentMass = 0.4f;
+
+    /// <summary>Meshes with more triangles than this are cut as they are, without further splitting.</summary>
+    public int maxTriangles = 1500;
+
+    sealed class Piece
+    {
+        public required Material Material;
+        public required List<SceneObject> Objects;
+        public required float Born;
+    }
+
+    readonly List<Piece> pieces = [];
+    static MeshFracture? instance;
+
+    /// <summary>The scene's shared instance, made on first use.</summary>
+    public static MeshFracture Instance
+    {
+        get
+        {
+            if (!instance.IsAlive() || instance!.SceneObject.Runtime != Runtime.Current || !instance.SceneObject.IsLive)
+                instance = new SceneObject("MeshFracture").AddComponent<MeshFracture>();
+            return instance;
+        }
+    }
+
+    protected override void OnCreate() => instance = this;
+
+    /// <summary>Fragments still flying or lying, over every fracture that has not faded yet.</summary>
+    public int LiveFragments => pieces.Sum(p => p.Objects.Count(o => o.IsAlive()));
+
+    /// <summary>Breaks <paramref name="obj"/> into flying fragments and hides it; returns the fragments made.</summary>
+    public IReadOnlyList<SceneObject> Fracture(SceneObject? obj)
+    {
+        if (!obj.IsAlive() || !obj!.IsLive)
+            return [];
+        var triangles = new List<Tri>();
+        foreach (var r in obj.GetComponentsInChildren<MeshRenderer>())
+            if (r.IsActiveAndEnabled)
+                Collect(r, triangles);
+        Hide(obj);
+        if (triangles.Count == 0)
+            return [];
+
+        int want = Math.Max(1, fragmentCount);
+        for (int round = 0; round < 6 && triangles.Count < want * 6 && triangles.Count < maxTriangles; round++)
+            triangles = Split(triangles);
+
+        var centre = Vector3.Zero;
+        foreach (var t in triangles)
+            centre += t.Centroid;
+        centre /= triangles.Count;
+
+        var groups = Cluster(triangles, want);
+        var material = new Material(Color.White) { Name = obj.Name + " fragments", DoubleSided = true };
+        var made = new List<SceneObject>(groups.Count);
+        for (int g = 0; g < groups.Count; g++)
+        {
+            if (groups[g].Count > 0)
+                made.Add(MakeFragment(obj.Name, g, groups[g], centre, material));
+        }
+        pieces.Add(new Piece { Material = material, Objects = made, Born = Clock.Time });
+        return made;
+    }
+
+    protected override void OnUpdate()
+    {
+        for (int i = pieces.Count - 1; i >= 0; i--)
+        {
+            var p = pieces[i];
+            float age = Clock.Time - p.Born;
+            if (age < lifetime)
+                continue;
+            float fade = fadeTime > 0 ? 1f - (age - lifetime) / fadeTime : 0f;
+            if (fade <= 0f)
+            {
+                foreach (var o in p.Objects)
+                    Destroy(o);
+                pieces.RemoveAt(i);
+                continue;
+            }
+            p.Material.Transparent = true;
+            p.Material.Color = Color.White.WithAlpha(fade);
+        }
+    }
+
+    readonly record struct Tri(Vector3 A, Vector3 B, Vector3 C, Vector3 Normal, Color Color)
+    {
+        public Vector3 Centroid => (A + B + C) / 3f;
+    }
+
+    static void Collect(MeshRenderer r, List<Tri> into)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || mesh.TriangleCount == 0)
+            return;
+        var m = r.Transform.LocalToWorld;
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var colors = mesh.Colors;
+        var baseColor = r.EffectiveColor;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int ia = idx[i], ib = idx[i + 1], ic = idx[i + 2];
+            if (ia >= v.Length || ib >= v.Length || ic >= v.Length)
+                continue;
+            var a = Vector3.Transform(v[ia], m);
+            var b = Vector3.Transform(v[ib], m);
+            var c = Vector3.Transform(v[ic], m);
+            var n = Mesh.FaceNormal(a, b, c);
+            if (!float.IsFinite(n.X) || n.LengthSquared() < 1e-12f)
+                continue;
+            var color = colors != null && ia < colors.Length ? colors[ia] * baseColor : baseColor;
+            into.Add(new Tri(a, b, c, n, color.WithAlpha(1f)));
+        }
+    }
+
+    /// <summary>Halves every triangle across its longest edge.</summary>
+    static List<Tri> Split(List<Tri> tris)
+    {
+        var result = new List<Tri>(tris.Count * 2);
+        foreach (var t in tris)
+        {
+            float ab = Vector3.DistanceSquared(t.A, t.B), bc = Vector3.DistanceSquared(t.B, t.C), ca = Vector3.DistanceSquared(t.C, t.A);
+            if (ab >= bc && ab >= ca)
+            {
+                var m = (t.A + t.B) * 0.5f;
+                result.Add(t with { B = m });
+                result.Add(t with { A = m });
+            }
+            else if (bc >= ca)
+            {
+                var m = (t.B + t.C) * 0.5f;
+                result.Add(t with { C = m });
+                result.Add(t with { B = m });
+            }
+            else
+            {
+                var m = (t.C + t.A) * 0.5f;
+                result.Add(t with { A = m });
+                result.Add(t with { C = m });
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Spreads <paramref name="k"/> seeds by furthest-point sampling and hands each triangle to its nearest.</summary>
+    static List<List<Tri>> Cluster(List<Tri> tris, int k)
+    {
+        k = Math.Min(k, tris.Count);
+        var centroids = tris.Select(t => t.Centroid).ToArray();
+        var nearest = new float[centroids.Length];
+        Array.Fill(nearest, float.MaxValue);
+        var seeds = new List<Vector3>(k);
+        int next = 0;
+        for (int s = 0; s < k; s++)
+        {
+            var seed = centroids[next];
+            seeds.Add(seed);
+            float far = -1f;
+            for (int i = 0; i < centroids.Length; i++)
+            {
+                nearest[i] = MathF.Min(nearest[i], Vector3.DistanceSquared(centroids[i], seed));
+                if (nearest[i] > far)
+                {
+                    far = nearest[i];
+                    next = i;
+                }
+            }
+        }
+        var groups = seeds.Select(_ => new List<Tri>()).ToList();
+        for (int i = 0; i < tris.Count; i++)
+        {
+            int best = 0;
+            float bestD = float.MaxValue;
+            for (int s = 0; s < seeds.Count; s++)
+            {
+                float d = Vector3.DistanceSquared(centroids[i], seeds[s]);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = s;
+                }
+            }
+            groups[best].Add(tris[i]);
+        }
+        return groups;
+    }
+
+    SceneObject MakeFragment(string name, int index, List<Tri> tris, Vector3 centre, Material material)
+    {
+        var mid = Vector3.Zero;
+        foreach (var t in tris)
+            mid += t.Centroid;
+        mid /= tris.Count;
+
+        var builder = new MeshBuilder();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var t in tris)
+        {
+            builder.AddFlatTriangle(t.A - mid, t.B - mid, t.C - mid, t.Normal, t.Color);
+            min = Vector3.Min(min, Vector3.Min(t.A, Vector3.Min(t.B, t.C)) - mid);
+            max = Vector3.Max(max, Vector3.Max(t.A, Vector3.Max(t.B, t.C)) - mid);
+        }
+        var mesh = builder.ToMesh($"{name} fragment {index}");
+
+        // Pieces are on the ignore-raycast layer: cameras and aiming look through the debris.
+        var o = new SceneObject($"{name} fragment {index}") { Layer = SceneObject.IgnoreRaycastLayer };
+        o.Transform.Position = mid;
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+        });
+        var out1 = mid - centre;
+        var dir = out1.LengthSquared() > 1e-6f ? Vector3.Normalize(out1) : Vector3.UnitY;
+        // A fixed, index-based variation of speed and spin instead of the game's random source.
+        float vary = 0.75f + 0.5f * Fraction(index * 0.618034f);
+        var axis = Vector3.Normalize(new Vector3(Fraction(index * 0.37f) - 0.5f, 0.35f, Fraction(index * 0.73f + 0.2f) - 0.5f));
+        o.AddComponent<RigidBody>(b =>
+        {
+            b.Mass = fragmentMass;
+            b.Velocity = dir * explosionSpeed * vary + new Vector3(0, upwardSpeed, 0);
+            b.AngularVelocity = axis * (spin * MathF.PI / 180f) * vary;
+        });
+        var size = Vector3.Max(max - min, new Vector3(0.06f));
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = (min + max) * 0.5f;
+            c.Size = size;
+        });
+        // Removed even if this instance goes first.
+        Destroy(o, lifetime + fadeTime + 0.5f);
+        return o;
+    }
+
+    static float Fraction(float x) => x - MathF.Floor(x);
+
+    static void Hide(SceneObject obj)
+    {
+        foreach (var r in obj.GetComponentsInChildren<MeshRenderer>())
+            r.Enabled = false;
+        foreach (var s in obj.GetComponentsInChildren<BlobShadow>())
+            s.Enabled = false;
+        foreach (var c in obj.GetComponentsInChildren<Collider>())
+            if (!c.IsTrigger)
+                c.Enabled = false;
+        var body = obj.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
+        }
+    }
+}
