@@ -165,7 +165,7 @@ public sealed class AttackControllerTests : IDisposable
     public void MeleeForward_PushesFiveUnitsASecondForAFifthOfASecond()
     {
         var r = Rig();
-        r.Step();
+        r.StandOnGround();
         var start = r.Player.Transform.Position;
         r.Input.Hold("a");
         r.Step();
@@ -216,6 +216,7 @@ public sealed class AttackControllerTests : IDisposable
     {
         var r = Rig(a => a.aimingType = AimType.Raycast);
         Assert.True(r.Orbit.lockOn);
+        r.HoldCamera();
         var cam = r.Player.Maincam!;
         cam.Position = new Vector3(0, 1, -5);
         cam.Rotation = Quaternion.Identity;

@@ -119,7 +119,7 @@ public sealed class SkillAndFlinchTests : IDisposable
     public void ALungingCast_PushesForwardForTheWholeCast()
     {
         var r = Rig(a => a.skill[0].whileAttack = whileAtk.MeleeFwd);
-        r.Step();
+        r.StandOnGround();
         var start = r.Player.Transform.Position;
         r.Tap("Fire2");
         Assert.True(r.Player.meleefwd);

@@ -14,9 +14,9 @@ public sealed class MovementTests : IDisposable
 
     void Airborne()
     {
-        rig.Step();
+        rig.StandOnGround();
         Move.doubleJump = true;
-        rig.Motor.grounded = false;
+        rig.LiftOffGround();
     }
 
     [Fact]
@@ -43,20 +43,14 @@ public sealed class MovementTests : IDisposable
     [Fact]
     public void Landing_GivesTheDoubleJumpBack()
     {
-        PlayerRig.Box("Ground", new Vector3(0, -1, 0), new Vector3(20, 1, 20));
-        rig.Player.Transform.Position = new Vector3(0, 3, 0);
         Airborne();
         rig.Tap("Jump");
         Assert.True(rig.Game.RunUntil(() => !Move.airJump, 1f));
         Assert.True(Move.airMove);
-        // The kit's motor would fall; here the controller is moved down onto the ground by hand.
-        for (int i = 0; i < 120 && Move.airMove; i++)
-        {
-            rig.Controller.Move(new Vector3(0, -0.2f, 0));
-            rig.Step();
-        }
+        Assert.True(rig.Game.RunUntil(() => rig.Motor.grounded, 5f));
         Assert.False(Move.airMove);
         Assert.False(rig.Motor.freezeGravity);
+        rig.LiftOffGround();
         rig.Tap("Jump");
         Assert.True(Move.airJump);
     }
@@ -66,8 +60,9 @@ public sealed class MovementTests : IDisposable
     [InlineData(false, false)]
     public void Jump_OnTheGroundOrWithoutDoubleJump_StartsNoDoubleJump(bool grounded, bool doubleJump)
     {
-        rig.Step();
-        rig.Motor.grounded = grounded;
+        rig.StandOnGround();
+        if (!grounded)
+            rig.LiftOffGround();
         Move.doubleJump = doubleJump;
         rig.Tap("Jump");
         Assert.False(Move.airJump);

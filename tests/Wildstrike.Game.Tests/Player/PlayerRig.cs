@@ -56,6 +56,7 @@ public sealed class PlayerRig : IDisposable
                 var q = new SceneObject("Quest");
                 Quest = q.AddComponent<QuestManager>();
             }
+            Box("Ground", new Vector3(0, -1.5f, 0), new Vector3(400, 1, 400));
             Player = BuildPlayer(configure, extra, animatorPath);
         });
         // The level scene's references: its player and the player's own camera rig.
@@ -107,7 +108,8 @@ public sealed class PlayerRig : IDisposable
     public void Advance(float seconds) => Game.Advance(seconds);
 
     /// <summary>How often <paramref name="clip"/> was played on the player's voice.</summary>
-    public int Voices(AudioClip clip) => Player.GetComponent<AudioSource>()!.Played.Count(c => c == clip);
+    public int Voices(AudioClip clip) =>
+        ((SilentAudioBackend)AudioSystem.Of(Game.Runtime).Backend).Started.Count(v => v.Clip == clip);
 
     /// <summary>Presses a button for exactly one frame, after a frame with it up (so back-to-back taps are two presses).</summary>
     public void Tap(string input)
@@ -189,23 +191,19 @@ public sealed class PlayerRig : IDisposable
         return attacker;
     }
 
-    /// <summary>Puts a ground under the player and moves the controller down onto it, so it reports standing on something.</summary>
-    public void StandOnGround()
-    {
-        Box("Ground", Player.Transform.Position + new Vector3(0, -1.5f, 0), new Vector3(20, 1, 20));
-        Step();
-        for (int i = 0; i < 10 && !Controller.isGrounded; i++)
-            Controller.Move(new Vector3(0, -0.3f, 0));
-        Assert.True(Controller.isGrounded);
-    }
+    /// <summary>Waits until the motor has the player standing on the rig's ground.</summary>
+    public void StandOnGround() => Assert.True(Game.RunUntil(() => Controller.isGrounded && Motor.grounded, 1f));
 
-    /// <summary>Lifts the player off the ground; the controller then reports nothing below.</summary>
+    /// <summary>Lifts the player high above the ground; the motor's next move finds nothing below.</summary>
     public void LiftOffGround()
     {
-        Player.Transform.Position += new Vector3(0, 5, 0);
-        Controller.Move(new Vector3(0, 0.1f, 0));
+        Player.Transform.Position += new Vector3(0, 20, 0);
+        Step();
         Assert.False(Controller.isGrounded);
     }
+
+    /// <summary>Stops the orbit camera, so a test can place the camera itself.</summary>
+    public void HoldCamera() => Orbit.Enabled = false;
 
     /// <summary>A static box collider (ground, wall, prop) centred at <paramref name="at"/>.</summary>
     public static SceneObject Box(string name, Vector3 at, Vector3 size, string tag = "Untagged")

@@ -42,6 +42,7 @@ public sealed class SuperAttackTests : IDisposable
         rig.Quest!.GameBtns = controls;
         // The camera stands at the origin; enemies stand side by side ahead of it.
         rig.Player.Transform.Position = new Vector3(0, 0, -30);
+        rig.HoldCamera();
         var cam = rig.Player.Maincam!;
         cam.Position = Vector3.Zero;
         cam.Rotation = Quaternion.Identity;
