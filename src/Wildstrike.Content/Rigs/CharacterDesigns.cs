@@ -111,8 +111,8 @@ internal static class CharacterDesigns
         {
             var mane = C(0.5f, 0.27f, 0.1f);
             var hs = s.HeadSize;
-            rig.Shape("head", ShapeKind.Ball, new Vector3(0, hs.Y * 0.05f, -hs.Z * 0.25f), new Vector3(hs.X * 2.1f, hs.Y * 2.1f, hs.Z * 1.2f), mane);
-            rig.Shape("head", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.45f, hs.Z * 0.05f), new Vector3(hs.X * 1.2f, hs.Y * 0.8f, hs.Z * 0.9f), mane);
+            rig.Shape("head", ShapeKind.Ball, new Vector3(0, hs.Y * 0.05f, -hs.Z * 0.2f), new Vector3(hs.X * 1.7f, hs.Y * 1.75f, hs.Z * 1.1f), mane);
+            rig.Shape("head", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.42f, hs.Z * 0.05f), new Vector3(hs.X * 1.05f, hs.Y * 0.7f, hs.Z * 0.85f), mane);
             rig.Shape("neck", ShapeKind.Ball, new Vector3(0, s.NeckThickness * 0.1f, s.NeckLength * 0.4f), new Vector3(s.NeckThickness * 2.2f, s.NeckThickness * 2.3f, s.NeckLength + 0.35f), mane);
             rig.Shape("tail2", ShapeKind.Ball, new Vector3(0, 0, -s.TailLength / 2), new Vector3(0.16f, 0.16f, 0.22f), mane * 0.7f);
         },

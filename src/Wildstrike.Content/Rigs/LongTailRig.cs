@@ -94,7 +94,8 @@ public static class LongTailRig
         else
         {
             float jawLen = hs.Z * 0.95f;
-            rig.Shape("jaw", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.05f, jawLen * 0.5f), new Vector3(hs.X * 0.8f, hs.Y * 0.3f, jawLen), s.Belly);
+            rig.Shape("jaw", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.02f, jawLen * 0.5f), new Vector3(hs.X * 0.8f, hs.Y * 0.3f, jawLen), s.Skin);
+            rig.Shape("jaw", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.08f, jawLen * 0.45f), new Vector3(hs.X * 0.66f, hs.Y * 0.24f, jawLen * 0.9f), s.Belly);
             // Teeth along the upper and the lower jaw.
             for (int i = 0; i < 5; i++)
             {

@@ -235,7 +235,7 @@ public static class QuadrupedClips
     static AnimationClip Cycle(string name, float length, string[] legs, Dictionary<string, float> phase, float swing, float knee, float bob, float direction, float side)
     {
         var clip = new AnimationClip(name, length, WrapMode.Loop)
-            .Move("body", Y(t => bob * S(t, 2, 0.1f)));
+            .Move("body", Y(t => bob * 0.5f * (1 + S(t, 2, 0.1f))));
         foreach (var leg in legs)
         {
             float ph = phase[leg];
