@@ -48,6 +48,20 @@ sealed class DesktopHost
         }
         if (options.Mute)
             Log.Info("Sound muted");
+        InputScript? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(scriptPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Log.Error($"Cannot use the input script {scriptPath}: {e.Message}");
+                return 1;
+            }
+            Log.Info($"Playing {script.Steps.Count} scripted inputs from {scriptPath}");
+        }
 
         bool stepped = options.Frames != null;
         screenshots.Enter();
@@ -59,7 +73,7 @@ sealed class DesktopHost
 
         using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory });
         // The keyboard, mouse and gamepad bindings become this system's source.
-        runtime.AddSystem(new InputSystem());
+        runtime.AddSystem(new InputSystem { Source = script });
         var presenter = new DesktopPresenter(window, new PlaceholderScene());
         runtime.Presenter = presenter;
 
