@@ -32,7 +32,7 @@ public static class BipedClips
 {
     static readonly (string side, float sign, float phase)[] Sides = [("L", -1, 0f), ("R", 1, 0.5f)];
 
-    public static ClipSet Build(string name, BipedSpec s, BipedMotion m)
+    public static ClipSet Build(string name, BipedLook s, BipedMotion m)
     {
         var set = new ClipSet(name);
         float size = s.LegLength + s.TorsoHeight;

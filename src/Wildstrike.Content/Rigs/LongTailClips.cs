@@ -15,7 +15,7 @@ public static class LongTailClips
 {
     static readonly (string side, float sign, float phase)[] Sides = [("L", -1, 0f), ("R", 1, 0.5f)];
 
-    public static ClipSet Build(string name, LongTailSpec s, LongTailMotion m)
+    public static ClipSet Build(string name, LongTailLook s, LongTailMotion m)
     {
         var set = new ClipSet(name);
         float size = s.HipY;

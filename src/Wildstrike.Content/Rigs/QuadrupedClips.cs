@@ -36,7 +36,7 @@ public static class QuadrupedClips
     static readonly Dictionary<string, float> WalkPhase = new() { ["legBL"] = 0f, ["legFL"] = 0.25f, ["legBR"] = 0.5f, ["legFR"] = 0.75f, ["legML"] = 0.6f, ["legMR"] = 0.1f };
     static readonly Dictionary<string, float> RunPhase = new() { ["legFL"] = 0f, ["legFR"] = 0.1f, ["legBL"] = 0.5f, ["legBR"] = 0.6f, ["legML"] = 0.3f, ["legMR"] = 0.8f };
 
-    public static ClipSet Build(string name, QuadrupedSpec s, QuadrupedMotion m)
+    public static ClipSet Build(string name, QuadrupedLook s, QuadrupedMotion m)
     {
         var set = new ClipSet(name);
         float size = s.BodyY;
