@@ -43,6 +43,9 @@ public sealed class Runtime : IDisposable
     readonly List<Component> pendingComponentRemoval = [];
     readonly List<(SceneObject obj, double due)> delayedRemoval = [];
     readonly List<EngineSystem> systems = [];
+    // The frame walks this copy, so a system added inside a system's call (a click handler that first
+    // plays a sound, say) joins from the next call on instead of breaking the walk.
+    EngineSystem[] systemOrder = [];
     readonly HashSet<SceneObject> keptRoots = [];
     readonly ConcurrentQueue<(string obj, string method, string arg)> hostMessages = new();
     readonly List<Component> deferred = [];
@@ -98,6 +101,7 @@ public sealed class Runtime : IDisposable
     {
         system.Runtime = this;
         systems.Add(system);
+        systemOrder = [.. systems];
         system.Attached();
         return system;
     }
@@ -119,7 +123,7 @@ public sealed class Runtime : IDisposable
     {
         Current = this;
         Clock.BeginFrame(realDeltaSeconds);
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.FrameStarted();
         RunPendingStarts();
 
@@ -130,7 +134,7 @@ public sealed class Runtime : IDisposable
             try
             {
                 RunPhase(fixedList, ComponentPhases.FixedStep);
-                foreach (var s in systems)
+                foreach (var s in systemOrder)
                     s.FixedStep(Clock.FixedDeltaTime);
             }
             finally
@@ -139,7 +143,7 @@ public sealed class Runtime : IDisposable
             }
         }
 
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.InputPhase();
         while (hostMessages.TryDequeue(out var m))
             SendHostMessage(m.obj, m.method, m.arg);
@@ -305,7 +309,7 @@ public sealed class Runtime : IDisposable
         ProcessRemovals();
         if (listsDirty)
             Compact();
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.FrameEnded();
         if (requestedScene != null)
         {
@@ -652,7 +656,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         Current = this;
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.SceneUnloading(ActiveScene, name);
         foreach (var o in objects.ToArray())
             if (o.Transform.Parent == null && !keptRoots.Contains(o) && !o.IsRemoved)
@@ -663,7 +667,7 @@ public sealed class Runtime : IDisposable
         ActiveScene = name;
         using (DeferCreation())
             entry.Build();
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.SceneLoaded(name);
     }
 

@@ -163,6 +163,9 @@ public static class MeshFactory
         {
             for (int r = 1; r <= rings; r++)
             {
+                // With no straight part the two equator rows would coincide; keep one.
+                if (hemi == 1 && r == 1 && half <= 0f)
+                    continue;
                 float lat = hemi == 0 ? MathF.PI / 2f * (1f - r / (float)rings) : -MathF.PI / 2f * ((r - 1) / (float)rings);
                 float cy = hemi == 0 ? half : -half;
                 rows.Add(b.VertexCount);

@@ -12,6 +12,8 @@ public sealed class RenderWorld : EngineSystem
 
     public ComponentSet<BlobShadow> Shadows { get; } = new();
 
+    public ComponentSet<ParticleSystem> Particles { get; } = new();
+
     /// <summary>The runtime's render world, made on first use.</summary>
     public static RenderWorld Of(Runtime runtime) => runtime.GetOrAddSystem(() => new RenderWorld());
 
