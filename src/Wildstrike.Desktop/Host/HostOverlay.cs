@@ -82,6 +82,7 @@ sealed class HostOverlay : Behaviour
         {
             i.Color = Accent;
             i.FillMethod = FillMethod.Radial;
+            i.CornerRadius = 22;
             i.RaycastTarget = false;
         });
         countdown = Label(card, "Countdown", "", new Vector2(0, 1), new Vector2(100, -28), new Vector2(420, 44), 26, Color.White);

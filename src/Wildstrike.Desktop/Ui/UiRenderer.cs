@@ -78,7 +78,7 @@ sealed class UiRenderer : IDisposable
         float radius = img.CornerRadius * r.WorldScale.Y;
         if (img.FillMethod == FillMethod.Radial)
         {
-            DrawPie(full, img.FillAmount, img.FillClockwise, color);
+            DrawPie(full, img.FillAmount, img.FillClockwise, color, round: radius * 2 >= MathF.Min(full.Width, full.Height) - 0.01f);
             return;
         }
         var part = img.FilledPart(full);
@@ -123,22 +123,31 @@ sealed class UiRenderer : IDisposable
             Raylib.DrawRectangleRec(w, ToRay(color));
     }
 
-    /// <summary>A pie from twelve o'clock over the rectangle, cut to it (so a square shows a square sweep).</summary>
-    void DrawPie(Rect r, float amount, bool clockwise, EngineColor color)
+    /// <summary>
+    /// A pie from twelve o'clock: over the whole rectangle, cut to it (a square shows a square sweep), or a
+    /// round one in the middle when the image is a circle.
+    /// </summary>
+    void DrawPie(Rect r, float amount, bool clockwise, EngineColor color, bool round)
     {
         if (amount <= 0)
             return;
         var w = ToWindow(r);
+        var centre = new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2);
+        // Screen y points down, so growing angles turn clockwise; -90° is twelve o'clock.
+        float sweep = 360f * amount;
+        float start = clockwise ? -90f : -90f - sweep;
+        if (round)
+        {
+            float radius = MathF.Min(w.Width, w.Height) / 2;
+            Raylib.DrawCircleSector(centre, radius, start, start + sweep, Math.Max(8, (int)(sweep / 6)), ToRay(color));
+            return;
+        }
         if (amount >= 1)
         {
             Raylib.DrawRectangleRec(w, ToRay(color));
             return;
         }
-        var centre = new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2);
         float reach = MathF.Sqrt(w.Width * w.Width + w.Height * w.Height) / 2 + 1;
-        // Screen y points down, so growing angles turn clockwise; -90° is twelve o'clock.
-        float sweep = 360f * amount;
-        float start = clockwise ? -90f : -90f - sweep;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode((int)MathF.Floor(w.X), (int)MathF.Floor(w.Y), (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
         Raylib.DrawCircleSector(centre, reach, start, start + sweep, Math.Max(8, (int)(sweep / 6)), ToRay(color));
