@@ -34,6 +34,12 @@ public sealed class AnimationClip : Motion, ISharedAsset
 
     public IReadOnlyList<PartChannel> Channels => channels;
 
+    internal List<PartChannel> ChannelList => channels;
+
+    internal List<PropertyTrack> PropertyList => properties;
+
+    internal List<AnimationEvent> EventList => events;
+
     public IReadOnlyList<PropertyTrack> Properties => properties;
 
     public IReadOnlyList<AnimationEvent> Events => events;
@@ -50,31 +56,43 @@ public sealed class AnimationClip : Motion, ISharedAsset
         return this;
     }
 
-    /// <summary>Turns a part by Euler angles in degrees (applied after its rest rotation).</summary>
+    /// <summary>Turns a part by Euler angles in degrees (applied after its rest rotation); a second call for the same part adds its angles.</summary>
     public AnimationClip Rotate(string part, Func<float, Vector3> degrees)
     {
         ref var ch = ref Channel(part);
-        ch.rotate = degrees;
+        var before = ch.rotate;
+        ch.rotate = before == null ? degrees : t => before(t) + degrees(t);
         ch.Writes |= PoseChannels.Rotation;
         return this;
     }
 
-    /// <summary>Moves a part by an offset from its rest position, in its parent's space.</summary>
+    /// <summary>Moves a part by an offset from its rest position, in its parent's space; a second call adds its offset.</summary>
     public AnimationClip Move(string part, Func<float, Vector3> offset)
     {
         ref var ch = ref Channel(part);
-        ch.move = offset;
+        var before = ch.move;
+        ch.move = before == null ? offset : t => before(t) + offset(t);
         ch.Writes |= PoseChannels.Position;
         return this;
     }
 
-    /// <summary>Scales a part by a factor on its rest scale.</summary>
+    /// <summary>Scales a part by a factor on its rest scale; a second call multiplies.</summary>
     public AnimationClip Scale(string part, Func<float, Vector3> factor)
     {
         ref var ch = ref Channel(part);
-        ch.scale = factor;
+        var before = ch.scale;
+        ch.scale = before == null ? factor : t => before(t) * factor(t);
         ch.Writes |= PoseChannels.Scale;
         return this;
+    }
+
+    /// <summary>Drops the channels of parts <paramref name="keep"/> turns down (parts a rig does not have); returns how many went.</summary>
+    public int Prune(Func<string, bool> keep)
+    {
+        int removed = channels.RemoveAll(c => !keep(c.Part));
+        if (removed > 0)
+            Version++;
+        return removed;
     }
 
     /// <summary>Animates a float property (a widget's alpha, say) of a component on the object at <paramref name="path"/>.</summary>

@@ -116,6 +116,9 @@ public sealed class Animator : Component
         return 0;
     }
 
+    /// <summary>How many parts the clips played so far have bound to (for tools and benchmarks).</summary>
+    public int BoundPartCount => mixer?.PartCount ?? 0;
+
     public bool HasState(string state) => controller?.HasState(state) ?? false;
 
     public bool HasParameter(string parameter) => controller?.FindParameter(parameter) >= 0;
@@ -485,13 +488,13 @@ public sealed class Animator : Component
     void CollectEvents(ref Playing p, AnimatorState def, int firstClip)
     {
         bool loops = def.Loops;
-        var evs = def.Events;
+        var evs = def.EventList;
         for (int i = 0; i < evs.Count; i++)
             if (AnimationEvents.Passed(evs[i].NormalizedTime, p.PreviousTime, p.Time, loops, p.Fresh))
                 pendingEvents.Add(evs[i]);
         if (def.Motion is AnimationClip clip)
         {
-            var ce = clip.Events;
+            var ce = clip.EventList;
             for (int i = 0; i < ce.Count; i++)
                 if (AnimationEvents.Passed(ce[i].NormalizedTime, p.PreviousTime, p.Time, loops, p.Fresh))
                     pendingEvents.Add(ce[i]);
@@ -524,8 +527,11 @@ public sealed class Animator : Component
         if (target < 0)
             return;
         string targetName = c.States[target].Name;
-        foreach (var t in c.AnyStateTransitions)
+        // Plain lists and indices: the frame allocates no enumerators.
+        var any = c.AnyStateList;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.destinationIndex < 0)
                 continue;
             if (t.destinationIndex == target && !t.CanTransitionToSelf)
@@ -539,8 +545,10 @@ public sealed class Animator : Component
             return;
         ref var p = ref playing[playingCount - 1];
         var def = c.States[currentState];
-        foreach (var t in def.Transitions)
+        var own = def.TransitionList;
+        for (int i = 0; i < own.Count; i++)
         {
+            var t = own[i];
             if (t.destinationIndex < 0)
                 continue;
             if (t.HasExitTime && !ExitReached(t.ExitTime, p.PreviousTime, p.Time, def.Loops))

@@ -25,6 +25,8 @@ public sealed class AnimatorController : ISharedAsset
 
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
 
+    internal List<AnimatorTransition> AnyStateList => anyState;
+
     /// <summary>Changes whenever the definition changes; animators using it start over.</summary>
     public int Version { get; private set; }
 

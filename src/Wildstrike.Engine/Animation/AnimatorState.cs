@@ -27,6 +27,10 @@ public sealed class AnimatorState
 
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
 
+    internal List<AnimatorTransition> TransitionList => transitions;
+
+    internal List<AnimationEvent> EventList => events;
+
     /// <summary>Events of the state; a state that plays one clip also fires that clip's events.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 

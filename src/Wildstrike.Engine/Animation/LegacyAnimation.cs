@@ -366,7 +366,7 @@ public sealed class LegacyAnimation : Component
             var wrap = s.EffectiveWrap;
             bool loops = wrap is WrapMode.Loop or WrapMode.PingPong;
             float now = s.NormalizedTime;
-            var evs = s.Clip.Events;
+            var evs = s.Clip.EventList;
             for (int k = 0; k < evs.Count; k++)
                 if (AnimationEvents.Passed(evs[k].NormalizedTime, s.previousNormalized, now, loops, s.fresh))
                     pendingEvents.Add(evs[k]);

@@ -236,7 +236,7 @@ internal sealed class PoseMixer
         if (weight <= 0)
             return;
         var clip = b.Clip;
-        var channels = clip.Channels;
+        var channels = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clip.ChannelList);
         var parts = b.Parts;
         for (int i = 0; i < parts.Length; i++)
         {
@@ -256,7 +256,7 @@ internal sealed class PoseMixer
             s.SumScale += p.Scale * f;
             s.Weight += f;
         }
-        var tracks = clip.Properties;
+        var tracks = clip.PropertyList;
         var pi = b.Props;
         for (int i = 0; i < pi.Length; i++)
         {

@@ -33,7 +33,7 @@ public sealed class BoxCollider : Collider
     {
         var s = Abs(size * scale);
         spec = new ShapeSpec(ShapeKind.Box, s, center * scale, Quaternion.Identity);
-        error = Positive(s) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"size {size}");
+        error = Positive(size) && Positive(s) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"size {size}");
         return error == null;
     }
 }

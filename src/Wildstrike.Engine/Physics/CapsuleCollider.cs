@@ -69,7 +69,7 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         spec = new ShapeSpec(ShapeKind.Capsule, new Vector3(r, MathF.Max(0, h - 2 * r), 0), center * scale, axis);
-        error = Positive(r) && Positive(h) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius} or height {height}");
+        error = Positive(radius) && Positive(height) && Positive(r) && Positive(h) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius} or height {height}");
         return error == null;
     }
 }

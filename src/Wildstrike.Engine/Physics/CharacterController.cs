@@ -136,9 +136,9 @@ public sealed class CharacterController : Collider
             bool wasGrounded = isGrounded;
             var horizontal = new Vector3(motion.X, 0, motion.Z);
             bool step = wasGrounded && stepOffset > 0 && horizontal.LengthSquared() > 1e-12f;
-            var end = Simulate(centre, motion, step, r, half, out result, out bool steepLanding);
-            // A step onto something too steep to stand on is no step: walk it again without climbing.
-            if (step && steepLanding && end.Y > centre.Y + 1e-4f)
+            var end = Simulate(centre, motion, step, r, half, out result, out bool badStep);
+            // A step onto something too high or too steep is no step: walk it again without climbing.
+            if (badStep)
                 end = Simulate(centre, motion, false, r, half, out result, out _);
             hits.AddRange(attempt);
             centre = end;
@@ -187,18 +187,19 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>One attempt at a move from <paramref name="centre"/>; fills <see cref="attempt"/> with what it touched.</summary>
-    Vector3 Simulate(Vector3 centre, Vector3 motion, bool step, float r, float half, out CollisionFlags result, out bool steepLanding)
+    Vector3 Simulate(Vector3 centre, Vector3 motion, bool step, float r, float half, out CollisionFlags result, out bool badStep)
     {
         attempt.Clear();
         result = CollisionFlags.None;
-        steepLanding = false;
+        badStep = false;
         float minUp = MathF.Cos(slopeLimit * MathF.PI / 180f) - 1e-4f;
         var p = centre;
 
         // Up: the move's own rise, then the climb for a step (which reports nothing).
         if (motion.Y > 0)
-            p = Slide(p, new Vector3(0, motion.Y, 0), Phase.Up, r, half, minUp, ref result, ref steepLanding);
+            p = Slide(p, new Vector3(0, motion.Y, 0), Phase.Up, r, half, minUp, ref result, out _);
         float climbed = 0;
+        float feet = p.Y - half - r;
         if (step)
         {
             var before = p.Y;
@@ -209,13 +210,34 @@ public sealed class CharacterController : Collider
         // Along the ground.
         var horizontal = new Vector3(motion.X, 0, motion.Z);
         if (horizontal.LengthSquared() > 1e-12f)
-            p = Slide(p, horizontal, Phase.Side, r, half, minUp, ref result, ref steepLanding);
+            p = Slide(p, horizontal, Phase.Side, r, half, minUp, ref result, out _);
 
         // Down: the move's own fall plus the climb.
         float down = MathF.Max(0, -motion.Y) + climbed;
         if (down > 0)
-            p = Slide(p, new Vector3(0, -down, 0), Phase.Down, r, half, minUp, ref result, ref steepLanding);
+        {
+            p = Slide(p, new Vector3(0, -down, 0), Phase.Down, r, half, minUp, ref result, out var landing);
+            // A step lands on walkable ground no higher than the step offset, or it is no step.
+            if (step && landing.Collider != null && (landing.Point.Y > feet + stepOffset + 1e-3f || !Walkable(landing, minUp)))
+                badStep = true;
+        }
         return p;
+    }
+
+    /// <summary>
+    /// Whether a touched surface can be stood on. A capsule resting on the edge of a ledge meets it at a
+    /// slant; a short ray just inside the edge tells a walkable top from a steep face.
+    /// </summary>
+    bool Walkable(in PhysicsWorld.SweepHit hit, float minUp)
+    {
+        if (hit.Normal.Y >= minUp)
+            return true;
+        var inward = new Vector3(-hit.Normal.X, 0, -hit.Normal.Z);
+        if (inward.LengthSquared() < 1e-10f)
+            return false;
+        inward = Vector3.Normalize(inward);
+        var origin = hit.Point + inward * 0.02f + new Vector3(0, 0.05f, 0);
+        return world!.RaycastCollider(hit.Collider, origin, -Vector3.UnitY, 0.1f, out var n) && n.Y >= minUp;
     }
 
     enum Phase
@@ -241,8 +263,9 @@ public sealed class CharacterController : Collider
         return p + dir * safe;
     }
 
-    Vector3 Slide(Vector3 p, Vector3 motion, Phase phase, float r, float half, float minUp, ref CollisionFlags result, ref bool steepLanding)
+    Vector3 Slide(Vector3 p, Vector3 motion, Phase phase, float r, float half, float minUp, ref CollisionFlags result, out PhysicsWorld.SweepHit last)
     {
+        last = default;
         var original = motion;
         var remaining = motion;
         for (int i = 0; i < MaxSlides; i++)
@@ -255,9 +278,16 @@ public sealed class CharacterController : Collider
             p = Advance(p, dir, len, r, half, out var hit);
             if (hit.Collider == null)
                 break;
-            Note(hit, ref result);
+            last = hit;
             var n = hit.Normal;
-            bool walkable = n.Y >= minUp;
+            // Only a landing asks whether a slanted touch is really the edge of something to stand on.
+            bool walkable = phase == Phase.Down ? Walkable(hit, minUp) : phase == Phase.Side && n.Y >= minUp;
+            Note(hit, phase switch
+            {
+                Phase.Up => CollisionFlags.Above,
+                Phase.Down => CollisionFlags.Below,
+                _ => walkable ? CollisionFlags.Below : CollisionFlags.Sides,
+            }, ref result);
             float travelled = Vector3.Distance(before, p);
             remaining = dir * MathF.Max(0, len - travelled);
             switch (phase)
@@ -272,7 +302,7 @@ public sealed class CharacterController : Collider
                         remaining -= Vector3.Dot(remaining, n) * n;
                     else
                     {
-                        // Too steep to climb: treat it as a wall, never as a ramp.
+                        // Too steep to climb (or a ledge's edge): treat it as a wall, never as a ramp.
                         var wall = new Vector3(n.X, 0, n.Z);
                         if (wall.LengthSquared() < 1e-8f)
                         {
@@ -290,7 +320,6 @@ public sealed class CharacterController : Collider
                         remaining = Vector3.Zero;
                         break;
                     }
-                    steepLanding = true;
                     // Slide down a steep face, never up it.
                     remaining -= Vector3.Dot(remaining, n) * n;
                     if (remaining.Y > 0)
@@ -304,10 +333,9 @@ public sealed class CharacterController : Collider
         return p;
     }
 
-    void Note(in PhysicsWorld.SweepHit hit, ref CollisionFlags result)
+    void Note(in PhysicsWorld.SweepHit hit, CollisionFlags part, ref CollisionFlags result)
     {
-        float ny = hit.Normal.Y;
-        result |= ny > 0.1f ? CollisionFlags.Below : ny < -0.1f ? CollisionFlags.Above : CollisionFlags.Sides;
+        result |= part;
         foreach (var h in attempt)
             if (h.Collider == hit.Collider)
                 return;
@@ -363,7 +391,7 @@ public sealed class CharacterController : Collider
         float r = radius * MathF.Max(scale.X, scale.Z);
         float h = height * scale.Y;
         spec = new ShapeSpec(ShapeKind.Capsule, new Vector3(r, MathF.Max(0, h - 2 * r), 0), center * scale, Quaternion.Identity);
-        error = Positive(r) && Positive(h) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius} or height {height}");
+        error = Positive(radius) && Positive(height) && Positive(r) && Positive(h) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius} or height {height}");
         return error == null;
     }
 

@@ -154,8 +154,12 @@ public abstract class Collider : Component
 
     internal static bool Positive(Vector3 v) => Positive(v.X) && Positive(v.Y) && Positive(v.Z);
 
-    internal string SizeError(string what) =>
-        $"{GetType().Name} on '{name}' has an unusable {what}: every dimension (after the object's scale) must be finite and above zero; the collider takes no part in physics";
+    internal string SizeError(string what)
+    {
+        var scale = Transform.LossyScale;
+        var scaled = scale == Vector3.One ? "" : $" (object scale {scale})";
+        return $"{GetType().Name} on '{name}' has an unusable {what}{scaled}: every dimension must be finite and above zero; the collider takes no part in physics";
+    }
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     // Filters are made once; the query in progress is described by these fields (queries run on the main thread).
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
+    readonly DynamicTree.RayCastFilterPre rayOnlyPre;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
     int queryMask;
@@ -24,6 +25,22 @@ public sealed partial class PhysicsWorld
             return false;
         var c = s.Owner;
         return !c.builtTrigger && ((queryMask >> c.SceneObject.Layer) & 1) != 0;
+    }
+
+    Collider? rayOnly;
+
+    bool RayOnlyPre(IDynamicTreeProxy proxy) => proxy is IColliderShape s && s.Owner == rayOnly;
+
+    /// <summary>A ray against one collider only.</summary>
+    internal bool RaycastCollider(Collider target, Vector3 origin, Vector3 dir, float maxDistance, out Vector3 normal)
+    {
+        normal = default;
+        rayOnly = target;
+        bool found = Jitter.DynamicTree.RayCast(origin, dir, maxDistance, rayOnlyPre, rayPost, out _, out var n, out _);
+        rayOnly = null;
+        if (found)
+            normal = n;
+        return found;
     }
 
     // A ray that starts inside a collider does not hit it.

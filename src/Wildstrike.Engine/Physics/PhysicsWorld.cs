@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         contactFilter = new ContactFilter(this);
         rayPre = RayPre;
         rayPost = RayPost;
+        rayOnlyPre = RayOnlyPre;
         sweepPre = SweepPre;
         sweepPost = SweepPost;
     }

@@ -124,7 +124,11 @@ public sealed class RigidBody : Component
     /// <summary>Velocity in units per second.</summary>
     public Vector3 Velocity
     {
-        get => link != null ? link.Body.Velocity : initialVelocity;
+        get
+        {
+            world?.EnsureStructure();
+            return link != null ? link.Body.Velocity : initialVelocity + pendingVelocity;
+        }
         set
         {
             if (!Finite(value))
@@ -145,7 +149,11 @@ public sealed class RigidBody : Component
     /// <summary>Angular velocity in radians per second about the world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => link != null ? link.Body.AngularVelocity : initialAngularVelocity;
+        get
+        {
+            world?.EnsureStructure();
+            return link != null ? link.Body.AngularVelocity : initialAngularVelocity + pendingAngular;
+        }
         set
         {
             if (!Finite(value))
@@ -272,6 +280,7 @@ public sealed class RigidBody : Component
 
     void AddVelocityNow(Vector3 linear, Vector3 angular)
     {
+        world?.EnsureStructure();
         if (link == null)
         {
             pendingVelocity += linear;

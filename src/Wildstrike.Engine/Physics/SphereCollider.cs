@@ -33,7 +33,7 @@ public sealed class SphereCollider : Collider
         var a = Abs(scale);
         float r = radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
         spec = new ShapeSpec(ShapeKind.Sphere, new Vector3(r, 0, 0), center * scale, Quaternion.Identity);
-        error = Positive(r) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius}");
+        error = Positive(radius) && Positive(r) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius}");
         return error == null;
     }
 }

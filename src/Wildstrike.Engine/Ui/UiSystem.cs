@@ -225,9 +225,12 @@ public sealed class UiSystem : EngineSystem
         if (Focused != null)
         {
             Focused.Type(state.TypedText);
-            // The keyboard is typing, not playing.
-            state.Held.Clear();
-            state.Axes.Clear();
+            // The keyboard is typing, not playing (until the edit ends).
+            if (Focused != null)
+            {
+                state.Held.Clear();
+                state.Axes.Clear();
+            }
         }
 
         RoutePointer(state);

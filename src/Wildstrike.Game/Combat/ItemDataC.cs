@@ -1,5 +1,6 @@
 using Wildstrike.Engine;
 using Wildstrike.Engine.Animation;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
 
 namespace Wildstrike.Game.Combat;
@@ -27,7 +28,7 @@ public class ItemDataC : Component
     public class Usable
     {
         public string itemName = "";
-        public Texture? icon;
+        public Sprite? icon;
         public Sprite? iconSprite;
         public Color spriteColor = Color.White;
         public SceneObject? model;
@@ -50,7 +51,7 @@ public class ItemDataC : Component
     public class Equip
     {
         public string itemName = "";
-        public Texture? icon;
+        public Sprite? icon;
         public Sprite? iconSprite;
         public Color spriteColor = Color.White;
         public SceneObject? model;

@@ -11,5 +11,5 @@ public class PlayerData
     public SceneObject? playerPrefab;
     public SceneObject? characterSelectModel;
     public TextDialogue description = new();
-    public Texture? guiDescription;
+    public Sprite? guiDescription;
 }

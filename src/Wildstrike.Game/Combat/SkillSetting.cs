@@ -9,7 +9,7 @@ namespace Wildstrike.Game.Combat;
 public class SkillSetting
 {
     public string skillName = "";
-    public Texture? icon;
+    public Sprite? icon;
     public Transform? skillPrefab;
     public Transform? AttackPoint;
     public AnimationClip? skillAnimation;

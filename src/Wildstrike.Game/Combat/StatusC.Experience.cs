@@ -3,8 +3,8 @@ using Wildstrike.Engine;
 using Wildstrike.Engine.Audio;
 using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Physics;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Storage;
-using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Kit;
 using Wildstrike.Game.Level;
 

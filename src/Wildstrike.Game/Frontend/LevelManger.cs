@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Storage;
 using Wildstrike.Engine.Ui;
@@ -38,6 +39,13 @@ public class LevelManger : Behaviour
     public Sprite?[] icon = [];
     public string FileName = "";
 
+    /// <summary>
+    /// Offset, in interface reference units, from one button to the next under the same parent. Our widgets
+    /// have no layout group to line buttons up, so the store places them; zero leaves every copy where the
+    /// template sits.
+    /// </summary>
+    public Vector2 buttonStep;
+
     /// <summary>Where this store's progress lives: the saved-game folder + "/" + <see cref="FileName"/> + ".dat".</summary>
     public string FilePath => DataPaths.Current.PersistentDataPath + "/" + FileName + ".dat";
 
@@ -76,11 +84,18 @@ public class LevelManger : Behaviour
         }
         for (int i = 1; i <= TotalLevels; i++)
         {
-            var parent = alternate && i % 2 == 0 ? parentSecond : parentFirst;
+            bool second = alternate && i % 2 == 0;
+            var parent = second ? parentSecond : parentFirst;
+            int slot = alternate ? (i - 1) / 2 : i - 1;
             var button = Instantiate(IconPrefab);
             if (parent != null)
                 button.Transform.SetParent(parent, worldPositionStays: true);
-            button.Transform.LocalScale = new System.Numerics.Vector3(scale);
+            button.Transform.LocalScale = new Vector3(scale);
+            if (button.GetComponent<UiRect>() is { } rect)
+            {
+                rect.Scale = new Vector2(scale);
+                rect.AnchoredPosition += buttonStep * slot;
+            }
             button.Name = i.ToString(CultureInfo.InvariantCulture);
         }
     }

@@ -45,7 +45,15 @@ public class DamagePopup : Behaviour
     GuiStyle? shadow;
 
     /// <summary>The popup component of a copy of a popup template: on its root or below it.</summary>
-    public static DamagePopup? On(SceneObject? copy) => copy?.GetComponentInChildren<DamagePopup>(includeInactive: true);
+    public static DamagePopup? On(SceneObject? copy)
+    {
+        if (copy == null)
+            return null;
+        var popup = copy.GetComponentInChildren<DamagePopup>(includeInactive: true);
+        if (popup == null)
+            Log.InfoOnce("DamagePopup:" + copy.Name, $"Popup '{copy.Name}' has no DamagePopup to show its text");
+        return popup;
+    }
 
     public void SetText(string value)
     {

@@ -184,11 +184,8 @@ public partial class QuestManager : Behaviour
         {
             if (InstructionalDiscription != null)
                 InstructionalDiscription.Value += objective[i];
-            if (typing != null)
-            {
-                typing.Stop();
-                typing.Play();
-            }
+            // Play restarts the tick from its beginning.
+            typing?.Play();
             yield return typeWait;
         }
         if (!successStarted)

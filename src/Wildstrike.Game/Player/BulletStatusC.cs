@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Physics;
-using Wildstrike.Engine.Ui;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Core;
 using Wildstrike.Game.Kit;

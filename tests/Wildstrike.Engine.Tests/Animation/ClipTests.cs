@@ -50,11 +50,12 @@ public sealed class ClipTests : IDisposable
     }
 
     [Fact]
-    public void PartsSeveralCallsOfOneClipMoveIntoOneChannel()
+    public void SeveralCallsForOnePart_MergeIntoOneChannelAndAddUp()
     {
         var clip = new AnimationClip("jump", 1f)
-            .Rotate("body", t => new Vector3(20 * t, 0, 0))
+            .Rotate("body", t => new Vector3(12 * t, 0, 0))
             .Move("body", t => new Vector3(0, 2 * t, 0))
+            .Rotate("body", t => new Vector3(8 * t, 0, 0))
             .Scale("body", _ => new Vector3(1, 1.5f, 1));
         Assert.Single(clip.Channels);
         var pose = clip.Channels[0].Evaluate(0.5f);

@@ -5,48 +5,23 @@ using Wildstrike.Game.Tests.Core;
 
 namespace Wildstrike.Game.Tests.Services;
 
-/// <summary>A host that records what the game sends it, or one whose helper cannot be made.</summary>
-sealed class FakeHost : IHostHelperFactory
-{
-    public readonly RecordingHostHelper Helper = new();
-    public bool Broken;
-    public int Made;
-
-    public IHostHelper Create(string className)
-    {
-        Assert.Equal("com.android.boot.faker.AndroidHelper", className);
-        Made++;
-        if (Broken)
-            throw new InvalidOperationException("class not found");
-        return Helper;
-    }
-
-    public List<string> Sent => Helper.Messages;
-}
-
 public sealed class HostBridgeTests : IDisposable
 {
     readonly SavedGameHost game = new();
-    readonly FakeHost host = new();
+    readonly RecordingHostHelperFactory host = new();
 
     public HostBridgeTests()
     {
-        HostBridge.Factory = host;
+        game.Runtime.AddSystem(new HostBridge(host));
         foreach (var name in new[] { "MainMenu", "Jungle", "City" })
-            Scenes.Register(name, "host bridge under test", () =>
-            {
-                new SceneObject("AndroidMsg").AddComponent<SendMsgAndroidUtil>();
-                new SceneObject(HostBridge.ReceiverObjectName).AddComponent<ReciveAndroidMsgUtil>();
-            });
+            Scenes.Register(name, "host bridge under test", () => HostBridgeObjects.Build());
         Scenes.Register("Bare", "no bridge", () => { });
         game.Host.LoadScene("MainMenu");
     }
 
-    public void Dispose()
-    {
-        HostBridge.Factory = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
+
+    IReadOnlyList<string> Sent => host.Helper.Messages;
 
     static SendMsgAndroidUtil Bridge => SendMsgAndroidUtil.Instance!;
 
@@ -95,7 +70,7 @@ public sealed class HostBridgeTests : IDisposable
     public void EachOperation_SendsItsOneMessage(string expected, Action<SendMsgAndroidUtil> send)
     {
         send(Bridge);
-        Assert.Equal([expected], host.Sent);
+        Assert.Equal([expected], Sent);
     }
 
     [Fact]
@@ -104,7 +79,7 @@ public sealed class HostBridgeTests : IDisposable
         int first = 0, second = 0;
         Bridge.ClickWatchAdBtn("addCoins", () => first++);
         Bridge.ClickWatchAdBtn("addCoins", () => second++);
-        Assert.Equal(["RewardaddCoins", "RewardaddCoins"], host.Sent);
+        Assert.Equal(["RewardaddCoins", "RewardaddCoins"], Sent);
 
         var receiver = ReciveAndroidMsgUtil.Instance!;
         receiver.GetAndroidMsg("RewardaddCoins");
@@ -121,7 +96,7 @@ public sealed class HostBridgeTests : IDisposable
         int paid = 0;
         Bridge.ClickWatchAdBtn("doubleReward", () => paid++);
 
-        game.Runtime.PostHostMessage(HostBridge.ReceiverObjectName, "GetAndroidMsg", "RewarddoubleReward");
+        HostBridge.SendToGame("GetAndroidMsg", "RewarddoubleReward");
         game.Host.Step();
 
         Assert.Equal(1, paid);
@@ -148,7 +123,7 @@ public sealed class HostBridgeTests : IDisposable
     {
         Bridge.ClickWatchAdBtn("", () => Assert.Fail("paid"));
 
-        Assert.Empty(host.Sent);
+        Assert.Empty(Sent);
         Assert.True(Log.Contains("广告类型为空!", LogLevel.Error));
         ReciveAndroidMsgUtil.Instance!.GetAndroidMsg("Reward");
     }
@@ -156,7 +131,7 @@ public sealed class HostBridgeTests : IDisposable
     [Fact]
     public void WithoutAHelper_NothingIsSent_AndNoRewardCanBePaid()
     {
-        host.Broken = true;
+        host.Fail = true;
         game.Host.LoadScene("Jungle");
         game.Host.Step();
 
@@ -164,7 +139,7 @@ public sealed class HostBridgeTests : IDisposable
         Bridge.ClickWatchAdBtn("ResurgenceTiger", () => Assert.Fail("paid"));
         ReciveAndroidMsgUtil.Instance!.GetAndroidMsg("RewardResurgenceTiger");
 
-        Assert.Empty(host.Sent);
+        Assert.Empty(Sent);
         Assert.Equal(1, Log.Count("JavaObject异常"));
         Assert.True(Log.Contains("参数异常或未注册Action:RewardResurgenceTiger", LogLevel.Error));
     }
@@ -173,13 +148,13 @@ public sealed class HostBridgeTests : IDisposable
     public void ASceneLoad_DiscardsWaitingRewards_AndMakesANewHelper()
     {
         Bridge.ClickWatchAdBtn("addCoins", () => Assert.Fail("paid after the load"));
-        int made = host.Made;
+        int made = host.Created;
 
         game.Host.LoadScene("Jungle");
         game.Host.Step();
         ReciveAndroidMsgUtil.Instance!.GetAndroidMsg("RewardaddCoins");
 
-        Assert.Equal(made + 1, host.Made);
+        Assert.Equal(made + 1, host.Created);
         Assert.True(Log.Contains("参数异常或未注册Action:RewardaddCoins", LogLevel.Error));
     }
 
@@ -191,7 +166,7 @@ public sealed class HostBridgeTests : IDisposable
 
         Assert.Null(SendMsgAndroidUtil.Instance);
         ReciveAndroidMsgUtil.Instance!.GetAndroidMsg("RewardaddCoins");
-        Assert.Empty(host.Sent);
+        Assert.Empty(Sent);
     }
 
     [Fact]
@@ -208,7 +183,7 @@ public sealed class HostBridgeTests : IDisposable
         Assert.Equal("MainMenu", ReciveAndroidMsgUtil.mark);
         int paid = 0;
         Bridge.ClickWatchAdBtn("addCoins", () => paid++);
-        game.Runtime.SendHostMessage(HostBridge.ReceiverObjectName, "GetAndroidMsg", "RewardaddCoins");
+        host.Helper.PayReward();
         Assert.Equal(1, paid);
     }
 
@@ -265,6 +240,6 @@ public sealed class HostBridgeTests : IDisposable
         panel.SetActive(true);
         panel.SetActive(false);
 
-        Assert.Equal(["OpenShop", "CloseShop"], host.Sent);
+        Assert.Equal(["OpenShop", "CloseShop"], Sent);
     }
 }

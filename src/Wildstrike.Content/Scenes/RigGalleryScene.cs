@@ -1,0 +1,76 @@
+using System.Numerics;
+using Wildstrike.Content.Rigs;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
+
+namespace Wildstrike.Content.Scenes;
+
+/// <summary>
+/// Every character in rows on a lawn, big ones at the back, each cycling through its clips with its name
+/// above it: the place to judge silhouettes, colours and motion at a glance.
+/// </summary>
+public sealed class RigGalleryScene : IGameScene
+{
+    public string Name => "RigGallery";
+
+    public string Description => "every character model in rows, cycling its clips";
+
+    /// <summary>Rows from the back to the front.</summary>
+    internal static readonly CharacterKind[][] Rows =
+    [
+        [CharacterKind.Rex, CharacterKind.Buffalo, CharacterKind.Rhino, CharacterKind.Crocodile, CharacterKind.Gorilla, CharacterKind.Robo],
+        [CharacterKind.Tiger, CharacterKind.Lion, CharacterKind.Cheetah, CharacterKind.Hyena, CharacterKind.Wolf, CharacterKind.Deer, CharacterKind.Insect],
+        [CharacterKind.Guard, CharacterKind.Police, CharacterKind.Hunter, CharacterKind.Dog, CharacterKind.Cat, CharacterKind.Rabbit, CharacterKind.Bird, CharacterKind.Pigeon],
+    ];
+
+    public void Build()
+    {
+        RenderSettings.Reset();
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Transform.FromEuler(50, -35, 0);
+        sun.AddComponent<Light>(l => l.Intensity = 1.05f);
+
+        var ground = new SceneObject("Lawn");
+        ground.Transform.Position = new Vector3(0, 0, 2);
+        ground.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Plane(60, 40, 6, 4);
+            r.Material = Material.Opaque(new Color(0.45f, 0.68f, 0.34f), "lawn");
+            r.CullDistance = -1;
+        });
+
+        float z = 6;
+        int n = 0;
+        foreach (var row in Rows)
+        {
+            float gap = 0.6f;
+            float width = row.Sum(k => Footprint(k)) + gap * (row.Length - 1);
+            float x = -width * 0.5f;
+            float depth = row.Max(k => CharacterModels.Length(k) * 0.45f);
+            foreach (var kind in row)
+            {
+                float w = Footprint(kind);
+                var holder = new SceneObject(kind.ToString());
+                holder.Transform.Position = new Vector3(x + w * 0.5f, 0, z);
+                holder.Transform.Rotation = Transform.FromEuler(0, -125, 0);
+                var model = CharacterModels.Build(kind, holder.Transform);
+                model.AddComponent<ClipCycler>(c => c.StartIndex = n * 3);
+                holder.AddComponent<NameTag>(t =>
+                {
+                    t.Text = CharacterModels.DisplayName(kind);
+                    t.Height = CharacterModels.Height(kind) + 0.35f;
+                });
+                x += w + gap;
+                n++;
+            }
+            z -= depth + 1.8f;
+        }
+
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 7.5f, -13.5f);
+        cam.Transform.LookAt(new Vector3(0, 0.9f, 3.2f));
+    }
+
+    // Space a character takes in its row, seen from the camera: mostly its length, as they stand side-on.
+    static float Footprint(CharacterKind kind) => MathF.Max(0.5f, MathF.Max(CharacterModels.Length(kind) * 0.62f, CharacterModels.Height(kind) * 0.6f));
+}
