@@ -65,6 +65,7 @@ public class CharacterMotor : Behaviour
     public bool jumping;
 
     CharacterController? controller;
+    bool onGround;
     bool jumpWasHeld;
     float jumpPressedAt = float.NegativeInfinity;
 
@@ -90,18 +91,18 @@ public class CharacterMotor : Behaviour
         // Horizontal: move the current speed toward the wished one, with less grip in the air.
         var wished = control ? WishedVelocity() : Vector3.Zero;
         var horizontal = new Vector3(velocity.X, 0, velocity.Z);
-        float accel = maxGroundAcceleration * (grounded ? 1f : Math.Clamp(airControl, 0f, 1f));
+        float accel = maxGroundAcceleration * (onGround ? 1f : Math.Clamp(airControl, 0f, 1f));
         horizontal = MoveTowards(horizontal, wished, accel * dt);
 
         // Vertical: jump, gravity, or nothing while frozen.
         float vy = velocity.Y;
         if (freezeGravity)
             vy = 0;
-        else if (grounded && !jumping && control && jumpEnabled && Clock.Time - jumpPressedAt <= jumpBuffer)
+        else if (onGround && !jumping && control && jumpEnabled && Clock.Time - jumpPressedAt <= jumpBuffer)
         {
             vy = MathF.Sqrt(2f * MathF.Max(gravity, 0f) * MathF.Max(jumpHeight, 0f));
             jumping = true;
-            grounded = false;
+            onGround = false;
             jumpPressedAt = float.NegativeInfinity;
         }
         else
@@ -110,14 +111,14 @@ public class CharacterMotor : Behaviour
         var motion = (horizontal + new Vector3(0, vy, 0)) * dt;
         // On the ground, press down a little more than the walk could lift off a slope, so walking
         // downhill stays on the ground instead of hopping.
-        bool sticking = grounded && !jumping && !freezeGravity && vy <= 0;
+        bool sticking = onGround && !jumping && !freezeGravity && vy <= 0;
         if (sticking)
             motion.Y -= MathF.Max(horizontal.Length() * dt, cc.StepOffset * 0.5f);
 
         var before = Transform.Position;
         var flags = cc.Move(motion);
-        grounded = (flags & CollisionFlags.Below) != 0;
-        if (grounded && vy <= 0)
+        grounded = onGround = (flags & CollisionFlags.Below) != 0;
+        if (onGround && vy <= 0)
         {
             jumping = false;
             vy = 0;
