@@ -59,26 +59,10 @@ public static class PlayerTemplates
     /// </summary>
     public static SceneObject SpawnChosen(Vector3 position, Quaternion rotation, bool withControls = true)
     {
-        var player = Spawn(Chosen(), position, rotation);
-        var rig = player.GetComponent<AttackTriggerC>()?.Maincam?.SceneObject;
-        if (rig != null)
-        {
-            foreach (var cam in SceneObject.FindAllWithTag("MainCamera"))
-            {
-                if (cam != rig)
-                    SceneObject.Destroy(cam);
-            }
-        }
         if (withControls && SceneObject.Find(OnScreenControls.ObjectName) == null)
             OnScreenControls.Build();
-        var quest = SceneObject.FindObjectOfType<QuestManager>();
-        if (quest != null)
-        {
-            quest.Player = player;
-            if (rig != null)
-                quest.MainCam = rig;
-            quest.GameBtns ??= SceneObject.Find(OnScreenControls.ObjectName);
-        }
+        var player = Spawn(Chosen(), position, rotation);
+        player.AddComponent<ChosenPlayerLink>();
         return player;
     }
 
