@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Wildstrike.Desktop.Host;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Storage;
@@ -72,9 +73,10 @@ sealed class DesktopHost
             window.ToggleFullscreen();
 
         using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory });
-        // The keyboard, mouse and gamepad bindings become this system's source.
-        runtime.AddSystem(new InputSystem { Source = script });
-        var presenter = new DesktopPresenter(window, new PlaceholderScene());
+        runtime.AddSystem(new InputSystem());
+        // The keyboard, mouse and gamepad bindings (or the script), the interface, sound and the host.
+        using var platform = PlatformServices.Install(runtime, paths.SettingsFile, options.Mute, script);
+        var presenter = new DesktopPresenter(window, new PlaceholderScene()) { DrawOverlay = platform.DrawOverlay };
         runtime.Presenter = presenter;
 
         var first = options.Scene ?? (Scenes.IsRegistered(FirstScene) ? FirstScene : null);
@@ -87,6 +89,7 @@ sealed class DesktopHost
             bool lastSteppedFrame = options.Frames is { } n && frame == n - 1;
             if (lastSteppedFrame && screenshotPath != null)
                 presenter.CaptureNextFrame(screenshotPath);
+            platform.BeforeFrame();
             // A stepped run uses a fixed delta so the same flags give the same frames.
             runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
             frame++;

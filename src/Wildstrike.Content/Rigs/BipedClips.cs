@@ -32,7 +32,7 @@ public static class BipedClips
 {
     static readonly (string side, float sign, float phase)[] Sides = [("L", -1, 0f), ("R", 1, 0.5f)];
 
-    public static ClipSet Build(string name, BipedSpec s, BipedMotion m)
+    public static ClipSet Build(string name, BipedLook s, BipedMotion m)
     {
         var set = new ClipSet(name);
         float size = s.LegLength + s.TorsoHeight;
@@ -176,7 +176,7 @@ public static class BipedClips
     static AnimationClip Gait(string name, float length, float swing, float knee, float armSwing, float elbow, float bob, float side, float direction, float lean)
     {
         var clip = new AnimationClip(name, length, WrapMode.Loop)
-            .Move("hips", Y(t => bob * S(t, 2, 0.1f)))
+            .Move("hips", Y(t => bob * 0.5f * (1 + S(t, 2, 0.1f))))
             .Rotate("hips", Y(t => side == 0 ? 6 * S(direction * t) : side * 12))
             .Rotate("torso", t => new Vector3(lean, side == 0 ? -8 * S(direction * t) : -side * 8, 0));
         foreach (var (sd, sign, ph) in Sides)

@@ -22,7 +22,7 @@ public enum HeldItem
 }
 
 /// <summary>Proportions (metres, degrees) and colours of a two-legged character: people, apes, robots.</summary>
-public sealed class BipedSpec
+public sealed class BipedLook
 {
     /// <summary>Ground to hip.</summary>
     public float LegLength { get; init; } = 0.9f;
@@ -60,7 +60,7 @@ public sealed class BipedSpec
     public Color HatColor { get; init; } = new(0.1f, 0.12f, 0.25f);
     public HeldItem Held { get; init; }
 
-    public Action<Rig, BipedSpec>? Markings { get; init; }
+    public Action<Rig, BipedLook>? Markings { get; init; }
 
     public float HeadY => TorsoHeight + NeckLength;
 }
@@ -71,7 +71,7 @@ public sealed class BipedSpec
 /// </summary>
 public static class BipedRig
 {
-    public static Rig Build(SceneObject root, BipedSpec s)
+    public static Rig Build(SceneObject root, BipedLook s)
     {
         var rig = new Rig(root);
         float thigh = s.LegLength * 0.5f, shin = s.LegLength * 0.44f;
@@ -124,10 +124,10 @@ public static class BipedRig
         return rig;
     }
 
-    static void Part(Rig rig, BipedSpec s, string joint, Vector3 center, Vector3 size, Color color) =>
+    static void Part(Rig rig, BipedLook s, string joint, Vector3 center, Vector3 size, Color color) =>
         rig.Shape(joint, s.Boxy ? ShapeKind.Box : ShapeKind.Ball, center, size, color);
 
-    static void Limb(Rig rig, BipedSpec s, string joint, Vector3 from, Vector3 to, float thickness, Color color)
+    static void Limb(Rig rig, BipedLook s, string joint, Vector3 from, Vector3 to, float thickness, Color color)
     {
         if (s.Boxy)
             rig.Shape(joint, ShapeKind.Box, (from + to) * 0.5f, new Vector3(thickness, (to - from).Length(), thickness), color);
@@ -135,7 +135,7 @@ public static class BipedRig
             rig.Limb(joint, from, to, thickness, color);
     }
 
-    static void BuildHat(Rig rig, BipedSpec s)
+    static void BuildHat(Rig rig, BipedLook s)
     {
         float hs = s.HeadSize;
         var c = s.HatColor;
@@ -163,7 +163,7 @@ public static class BipedRig
         }
     }
 
-    static void BuildHeld(Rig rig, BipedSpec s)
+    static void BuildHeld(Rig rig, BipedLook s)
     {
         float h = s.HandSize;
         switch (s.Held)

@@ -50,7 +50,7 @@ internal static class CharacterDesigns
         [CharacterKind.Pigeon] = LongTail("Pigeon", Pigeon(), new LongTailMotion { Pace = 0.55f }),
     };
 
-    static Design Quad(string name, QuadrupedSpec s, QuadrupedMotion m)
+    static Design Quad(string name, QuadrupedLook s, QuadrupedMotion m)
     {
         float rad = s.NeckRaise * MathF.PI / 180f;
         float height = s.BodyY + s.BodyHeight * 0.2f + s.NeckLength * MathF.Sin(rad) + s.HeadSize.Y * 0.6f;
@@ -59,14 +59,14 @@ internal static class CharacterDesigns
             MathF.Max(height, s.BodyY + s.BodyHeight * 0.5f), length, MathF.Max(s.BodyWidth, s.BodyLength * 0.5f) * 0.75f, []);
     }
 
-    static Design Biped(string name, BipedSpec s, BipedMotion m)
+    static Design Biped(string name, BipedLook s, BipedMotion m)
     {
         float height = s.LegLength + (s.TorsoHeight + s.NeckLength + s.HeadSize) * MathF.Cos(s.Hunch * MathF.PI / 180f);
         return new Design(name, root => BipedRig.Build(root, s), () => BipedClips.Build(name, s, m),
             height, s.ShoulderWidth, MathF.Max(s.ShoulderWidth, s.TorsoDepth * 2) * 0.6f, []);
     }
 
-    static Design LongTail(string name, LongTailSpec s, LongTailMotion m, params (string, string)[] aliases)
+    static Design LongTail(string name, LongTailLook s, LongTailMotion m, params (string, string)[] aliases)
     {
         float height = s.HipY + s.TorsoHeight * 0.4f + s.NeckLength * MathF.Sin(s.NeckRaise * MathF.PI / 180f) + s.HeadSize.Y;
         float length = s.TorsoLength + s.NeckLength + s.HeadSize.Z + s.TailLength;
@@ -76,7 +76,7 @@ internal static class CharacterDesigns
 
     // ---- the cats ----
 
-    static QuadrupedSpec Tiger() => new()
+    static QuadrupedLook Tiger() => new()
     {
         BodyLength = 1.5f, BodyWidth = 0.52f, BodyHeight = 0.55f, LegLength = 0.6f, LegThickness = 0.16f, PawSize = 0.19f,
         NeckLength = 0.16f, NeckThickness = 0.36f, NeckRaise = 18, HeadSize = new(0.44f, 0.4f, 0.4f), SnoutLength = 0.1f, SnoutWidth = 0.62f,
@@ -101,7 +101,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Lion() => new()
+    static QuadrupedLook Lion() => new()
     {
         BodyLength = 1.6f, BodyWidth = 0.55f, BodyHeight = 0.6f, LegLength = 0.65f, LegThickness = 0.17f, PawSize = 0.2f,
         NeckLength = 0.2f, NeckThickness = 0.38f, NeckRaise = 22, HeadSize = new(0.46f, 0.42f, 0.44f), SnoutLength = 0.12f, SnoutWidth = 0.6f,
@@ -111,14 +111,14 @@ internal static class CharacterDesigns
         {
             var mane = C(0.5f, 0.27f, 0.1f);
             var hs = s.HeadSize;
-            rig.Shape("head", ShapeKind.Ball, new Vector3(0, hs.Y * 0.05f, -hs.Z * 0.25f), new Vector3(hs.X * 2.1f, hs.Y * 2.1f, hs.Z * 1.2f), mane);
-            rig.Shape("head", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.45f, hs.Z * 0.05f), new Vector3(hs.X * 1.2f, hs.Y * 0.8f, hs.Z * 0.9f), mane);
+            rig.Shape("head", ShapeKind.Ball, new Vector3(0, hs.Y * 0.05f, -hs.Z * 0.2f), new Vector3(hs.X * 1.7f, hs.Y * 1.75f, hs.Z * 1.1f), mane);
+            rig.Shape("head", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.42f, hs.Z * 0.05f), new Vector3(hs.X * 1.05f, hs.Y * 0.7f, hs.Z * 0.85f), mane);
             rig.Shape("neck", ShapeKind.Ball, new Vector3(0, s.NeckThickness * 0.1f, s.NeckLength * 0.4f), new Vector3(s.NeckThickness * 2.2f, s.NeckThickness * 2.3f, s.NeckLength + 0.35f), mane);
             rig.Shape("tail2", ShapeKind.Ball, new Vector3(0, 0, -s.TailLength / 2), new Vector3(0.16f, 0.16f, 0.22f), mane * 0.7f);
         },
     };
 
-    static QuadrupedSpec Cheetah() => new()
+    static QuadrupedLook Cheetah() => new()
     {
         BodyLength = 1.3f, BodyWidth = 0.34f, BodyHeight = 0.42f, LegLength = 0.74f, LegThickness = 0.1f, PawSize = 0.13f,
         NeckLength = 0.22f, NeckThickness = 0.22f, NeckRaise = 20, HeadSize = new(0.27f, 0.25f, 0.28f), SnoutLength = 0.06f, SnoutWidth = 0.62f,
@@ -137,7 +137,7 @@ internal static class CharacterDesigns
 
     // ---- other animals of the jungle ----
 
-    static QuadrupedSpec Hyena() => new()
+    static QuadrupedLook Hyena() => new()
     {
         BodyLength = 1.2f, BodyWidth = 0.46f, BodyHeight = 0.55f, LegLength = 0.48f, FrontLegLength = 0.68f, LegThickness = 0.13f,
         NeckLength = 0.22f, NeckThickness = 0.32f, NeckRaise = 12, HeadSize = new(0.36f, 0.34f, 0.36f), SnoutLength = 0.17f, SnoutWidth = 0.58f,
@@ -155,7 +155,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Buffalo() => new()
+    static QuadrupedLook Buffalo() => new()
     {
         BodyLength = 1.9f, BodyWidth = 0.85f, BodyHeight = 0.95f, LegLength = 0.62f, LegThickness = 0.22f, PawSize = 0.2f,
         NeckLength = 0.1f, NeckThickness = 0.55f, NeckRaise = -5, HeadSize = new(0.52f, 0.52f, 0.56f), SnoutLength = 0.12f, SnoutWidth = 0.72f,
@@ -176,7 +176,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Rhino() => new()
+    static QuadrupedLook Rhino() => new()
     {
         BodyLength = 2f, BodyWidth = 0.95f, BodyHeight = 0.9f, LegLength = 0.55f, LegThickness = 0.26f, PawSize = 0.22f,
         NeckLength = 0.12f, NeckThickness = 0.6f, NeckRaise = -15, HeadSize = new(0.5f, 0.5f, 0.75f), SnoutLength = 0.25f, SnoutWidth = 0.75f,
@@ -193,7 +193,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Crocodile() => new()
+    static QuadrupedLook Crocodile() => new()
     {
         BodyLength = 1.9f, BodyWidth = 0.62f, BodyHeight = 0.32f, LegLength = 0.32f, LegThickness = 0.13f, PawSize = 0.16f, Splay = 55,
         NeckLength = 0.12f, NeckThickness = 0.34f, NeckRaise = 0, HeadSize = new(0.42f, 0.24f, 0.5f), SnoutLength = 0.6f, SnoutWidth = 0.52f,
@@ -226,7 +226,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Wolf() => new()
+    static QuadrupedLook Wolf() => new()
     {
         BodyLength = 1.25f, BodyWidth = 0.42f, BodyHeight = 0.5f, LegLength = 0.66f, LegThickness = 0.12f,
         NeckLength = 0.24f, NeckThickness = 0.3f, NeckRaise = 25, HeadSize = new(0.34f, 0.32f, 0.34f), SnoutLength = 0.2f, SnoutWidth = 0.52f,
@@ -242,7 +242,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Deer() => new()
+    static QuadrupedLook Deer() => new()
     {
         BodyLength = 1.15f, BodyWidth = 0.38f, BodyHeight = 0.5f, LegLength = 0.85f, LegThickness = 0.075f, PawSize = 0.09f,
         NeckLength = 0.42f, NeckThickness = 0.18f, NeckRaise = 50, HeadSize = new(0.2f, 0.22f, 0.3f), SnoutLength = 0.12f, SnoutWidth = 0.55f,
@@ -263,7 +263,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Insect() => new()
+    static QuadrupedLook Insect() => new()
     {
         BodyLength = 0.62f, BodyWidth = 0.42f, BodyHeight = 0.4f, LegLength = 0.62f, LegThickness = 0.055f, PawSize = 0.06f, Splay = 55, SixLegs = true,
         NeckLength = 0.04f, NeckThickness = 0.16f, NeckRaise = 10, HeadSize = new(0.36f, 0.3f, 0.28f), SnoutLength = 0.02f, SnoutWidth = 0.5f,
@@ -292,7 +292,7 @@ internal static class CharacterDesigns
 
     // ---- city animals ----
 
-    static QuadrupedSpec Dog() => new()
+    static QuadrupedLook Dog() => new()
     {
         BodyLength = 0.85f, BodyWidth = 0.3f, BodyHeight = 0.36f, LegLength = 0.42f, LegThickness = 0.09f, PawSize = 0.11f,
         NeckLength = 0.16f, NeckThickness = 0.2f, NeckRaise = 30, HeadSize = new(0.24f, 0.24f, 0.25f), SnoutLength = 0.12f, SnoutWidth = 0.6f,
@@ -306,7 +306,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Cat() => new()
+    static QuadrupedLook Cat() => new()
     {
         BodyLength = 0.6f, BodyWidth = 0.22f, BodyHeight = 0.25f, LegLength = 0.27f, LegThickness = 0.065f, PawSize = 0.08f,
         NeckLength = 0.08f, NeckThickness = 0.15f, NeckRaise = 30, HeadSize = new(0.2f, 0.18f, 0.18f), SnoutLength = 0.03f, SnoutWidth = 0.55f,
@@ -321,7 +321,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static QuadrupedSpec Rabbit() => new()
+    static QuadrupedLook Rabbit() => new()
     {
         BodyLength = 0.42f, BodyWidth = 0.3f, BodyHeight = 0.32f, LegLength = 0.16f, FrontLegLength = 0.12f, LegThickness = 0.07f, PawSize = 0.1f,
         NeckLength = 0.04f, NeckThickness = 0.16f, NeckRaise = 40, HeadSize = new(0.18f, 0.18f, 0.2f), SnoutLength = 0.03f, SnoutWidth = 0.6f,
@@ -337,7 +337,7 @@ internal static class CharacterDesigns
 
     // ---- people and machines ----
 
-    static BipedSpec Gorilla() => new()
+    static BipedLook Gorilla() => new()
     {
         LegLength = 0.6f, LegThickness = 0.26f, TorsoHeight = 0.78f, TorsoWidth = 0.85f, TorsoDepth = 0.62f, Hunch = 38,
         ShoulderWidth = 1f, ArmLength = 1.2f, ArmThickness = 0.24f, HandSize = 0.22f, HeadSize = 0.42f, NeckLength = 0,
@@ -354,7 +354,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static BipedSpec Guard() => new()
+    static BipedLook Guard() => new()
     {
         Shirt = C(0.52f, 0.62f, 0.74f), Pants = C(0.16f, 0.18f, 0.28f), Shoes = C(0.06f, 0.06f, 0.07f), Hair = C(0.2f, 0.13f, 0.08f),
         Hat = HatKind.Cap, HatColor = C(0.13f, 0.16f, 0.3f), Held = HeldItem.Baton,
@@ -366,7 +366,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static BipedSpec Police() => new()
+    static BipedLook Police() => new()
     {
         Shirt = C(0.12f, 0.2f, 0.45f), LongSleeves = true, Pants = C(0.1f, 0.12f, 0.25f), Shoes = C(0.05f, 0.05f, 0.06f), Hair = C(0.1f, 0.08f, 0.06f),
         Skin = C(0.78f, 0.58f, 0.42f), Hat = HatKind.PeakedCap, HatColor = C(0.1f, 0.15f, 0.35f), Held = HeldItem.Pistol,
@@ -379,7 +379,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static BipedSpec Hunter() => new()
+    static BipedLook Hunter() => new()
     {
         Shirt = C(0.62f, 0.56f, 0.36f), Pants = C(0.36f, 0.38f, 0.22f), Shoes = C(0.3f, 0.2f, 0.12f), Hair = C(0.35f, 0.22f, 0.12f),
         Hat = HatKind.WideBrim, HatColor = C(0.45f, 0.3f, 0.15f), Held = HeldItem.Rifle,
@@ -392,7 +392,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static BipedSpec Robo() => new()
+    static BipedLook Robo() => new()
     {
         Boxy = true, LegLength = 1f, LegThickness = 0.2f, TorsoHeight = 0.72f, TorsoWidth = 0.64f, TorsoDepth = 0.4f,
         ShoulderWidth = 0.8f, ArmLength = 0.75f, ArmThickness = 0.16f, HandSize = 0.16f, HeadSize = 0.36f, NeckLength = 0.08f,
@@ -415,7 +415,7 @@ internal static class CharacterDesigns
 
     // ---- long tails ----
 
-    static LongTailSpec Rex() => new()
+    static LongTailLook Rex() => new()
     {
         ThighLength = 1f, ShinLength = 1f, LegThickness = 0.5f, FootLength = 0.65f,
         TorsoLength = 2.4f, TorsoWidth = 1.2f, TorsoHeight = 1.35f, TorsoRaise = 14,
@@ -439,7 +439,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static LongTailSpec Bird() => new()
+    static LongTailLook Bird() => new()
     {
         ThighLength = 0.07f, ShinLength = 0.08f, LegThickness = 0.035f, FootLength = 0.06f,
         TorsoLength = 0.28f, TorsoWidth = 0.16f, TorsoHeight = 0.18f, TorsoRaise = 35,
@@ -454,7 +454,7 @@ internal static class CharacterDesigns
         },
     };
 
-    static LongTailSpec Pigeon() => new()
+    static LongTailLook Pigeon() => new()
     {
         ThighLength = 0.05f, ShinLength = 0.06f, LegThickness = 0.03f, FootLength = 0.05f,
         TorsoLength = 0.24f, TorsoWidth = 0.15f, TorsoHeight = 0.15f, TorsoRaise = 18,

@@ -15,7 +15,7 @@ public static class LongTailClips
 {
     static readonly (string side, float sign, float phase)[] Sides = [("L", -1, 0f), ("R", 1, 0.5f)];
 
-    public static ClipSet Build(string name, LongTailSpec s, LongTailMotion m)
+    public static ClipSet Build(string name, LongTailLook s, LongTailMotion m)
     {
         var set = new ClipSet(name);
         float size = s.HipY;
@@ -191,7 +191,7 @@ public static class LongTailClips
     static AnimationClip Gait(string name, float length, float swing, float knee, float bob, float side, float direction, bool wings)
     {
         var clip = new AnimationClip(name, length, WrapMode.Loop)
-            .Move("hips", Y(t => bob * S(t, 2, 0.1f)))
+            .Move("hips", Y(t => bob * 0.5f * (1 + S(t, 2, 0.1f))))
             .Rotate("hips", t => new Vector3(0, side == 0 ? 5 * S(direction * t) : side * 14, 2.5f * S(direction * t)))
             .Rotate("neck", X(t => 5 * S(t, 2, 0.15f)))
             .Rotate("head", X(t => -4 * S(t, 2, 0.15f)))

@@ -5,7 +5,7 @@ using Wildstrike.Engine.Rendering;
 namespace Wildstrike.Content.Rigs;
 
 /// <summary>Proportions (metres, degrees) and colours of a two-legged animal with a long tail: dinosaurs and birds.</summary>
-public sealed class LongTailSpec
+public sealed class LongTailLook
 {
     public float ThighLength { get; init; } = 0.6f;
     public float ShinLength { get; init; } = 0.6f;
@@ -49,7 +49,7 @@ public sealed class LongTailSpec
     /// <summary>Beak colour; defaults to the claws'.</summary>
     public Color? BeakColor { get; init; }
 
-    public Action<Rig, LongTailSpec>? Markings { get; init; }
+    public Action<Rig, LongTailLook>? Markings { get; init; }
 
     // Digitigrade legs: the thigh reaches forward, the shin back, the foot lies flat.
     internal const float ThighAngle = -28, ShinAngle = 56;
@@ -64,7 +64,7 @@ public sealed class LongTailSpec
 /// </summary>
 public static class LongTailRig
 {
-    public static Rig Build(SceneObject root, LongTailSpec s)
+    public static Rig Build(SceneObject root, LongTailLook s)
     {
         var rig = new Rig(root);
         rig.Joint("hips", "", new Vector3(0, s.HipY, 0));
@@ -94,7 +94,8 @@ public static class LongTailRig
         else
         {
             float jawLen = hs.Z * 0.95f;
-            rig.Shape("jaw", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.05f, jawLen * 0.5f), new Vector3(hs.X * 0.8f, hs.Y * 0.3f, jawLen), s.Belly);
+            rig.Shape("jaw", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.02f, jawLen * 0.5f), new Vector3(hs.X * 0.8f, hs.Y * 0.3f, jawLen), s.Skin);
+            rig.Shape("jaw", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.08f, jawLen * 0.45f), new Vector3(hs.X * 0.66f, hs.Y * 0.24f, jawLen * 0.9f), s.Belly);
             // Teeth along the upper and the lower jaw.
             for (int i = 0; i < 5; i++)
             {
@@ -127,11 +128,11 @@ public static class LongTailRig
             }
 
             float thickness = s.LegThickness;
-            rig.Joint("leg" + sfx, "hips", new Vector3(side * s.TorsoWidth * 0.38f, -s.TorsoHeight * 0.05f, 0), new Vector3(LongTailSpec.ThighAngle, 0, 0));
+            rig.Joint("leg" + sfx, "hips", new Vector3(side * s.TorsoWidth * 0.38f, -s.TorsoHeight * 0.05f, 0), new Vector3(LongTailLook.ThighAngle, 0, 0));
             rig.Shape("leg" + sfx, ShapeKind.Ball, new Vector3(0, -s.ThighLength * 0.45f, 0), new Vector3(thickness * 1.5f, s.ThighLength * 1.15f, thickness * 1.9f), s.Skin);
-            rig.Joint("shin" + sfx, "leg" + sfx, new Vector3(0, -s.ThighLength, 0), new Vector3(LongTailSpec.ShinAngle, 0, 0));
+            rig.Joint("shin" + sfx, "leg" + sfx, new Vector3(0, -s.ThighLength, 0), new Vector3(LongTailLook.ShinAngle, 0, 0));
             rig.Limb("shin" + sfx, Vector3.Zero, new Vector3(0, -s.ShinLength, 0), thickness * 0.75f, s.Skin);
-            rig.Joint("foot" + sfx, "shin" + sfx, new Vector3(0, -s.ShinLength, 0), new Vector3(-(LongTailSpec.ThighAngle + LongTailSpec.ShinAngle), 0, 0));
+            rig.Joint("foot" + sfx, "shin" + sfx, new Vector3(0, -s.ShinLength, 0), new Vector3(-(LongTailLook.ThighAngle + LongTailLook.ShinAngle), 0, 0));
             rig.Shape("foot" + sfx, ShapeKind.Box, new Vector3(0, -thickness * 0.12f, s.FootLength * 0.35f), new Vector3(thickness * 0.9f, thickness * 0.25f, s.FootLength), s.Wings ? s.Claw : s.Skin);
             for (int toe = -1; toe <= 1; toe++)
                 rig.Shape("foot" + sfx, ShapeKind.Cone, new Vector3(toe * thickness * 0.3f, -thickness * 0.12f, s.FootLength * 0.88f), new Vector3(thickness * 0.15f, thickness * 0.4f, thickness * 0.15f), s.Claw, new Vector3(90, 0, 0));

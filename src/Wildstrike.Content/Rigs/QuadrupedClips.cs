@@ -36,7 +36,7 @@ public static class QuadrupedClips
     static readonly Dictionary<string, float> WalkPhase = new() { ["legBL"] = 0f, ["legFL"] = 0.25f, ["legBR"] = 0.5f, ["legFR"] = 0.75f, ["legML"] = 0.6f, ["legMR"] = 0.1f };
     static readonly Dictionary<string, float> RunPhase = new() { ["legFL"] = 0f, ["legFR"] = 0.1f, ["legBL"] = 0.5f, ["legBR"] = 0.6f, ["legML"] = 0.3f, ["legMR"] = 0.8f };
 
-    public static ClipSet Build(string name, QuadrupedSpec s, QuadrupedMotion m)
+    public static ClipSet Build(string name, QuadrupedLook s, QuadrupedMotion m)
     {
         var set = new ClipSet(name);
         float size = s.BodyY;
@@ -235,7 +235,7 @@ public static class QuadrupedClips
     static AnimationClip Cycle(string name, float length, string[] legs, Dictionary<string, float> phase, float swing, float knee, float bob, float direction, float side)
     {
         var clip = new AnimationClip(name, length, WrapMode.Loop)
-            .Move("body", Y(t => bob * S(t, 2, 0.1f)));
+            .Move("body", Y(t => bob * 0.5f * (1 + S(t, 2, 0.1f))));
         foreach (var leg in legs)
         {
             float ph = phase[leg];

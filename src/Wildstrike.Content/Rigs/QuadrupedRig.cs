@@ -17,7 +17,7 @@ public enum EarKind
 }
 
 /// <summary>Proportions (metres, degrees) and colours of a four-legged animal.</summary>
-public sealed class QuadrupedSpec
+public sealed class QuadrupedLook
 {
     public float BodyLength { get; init; } = 1.3f;
     public float BodyWidth { get; init; } = 0.5f;
@@ -66,7 +66,7 @@ public sealed class QuadrupedSpec
     public bool GlowingEyes { get; init; }
 
     /// <summary>Stripes, spots, manes, horns: drawn on the finished rig.</summary>
-    public Action<Rig, QuadrupedSpec>? Markings { get; init; }
+    public Action<Rig, QuadrupedLook>? Markings { get; init; }
 
     internal float Front => FrontLegLength > 0 ? FrontLegLength : LegLength;
 
@@ -108,7 +108,7 @@ public static class QuadrupedRig
     public static readonly string[] Legs = ["legFL", "legFR", "legBL", "legBR"];
     public static readonly string[] MidLegs = ["legML", "legMR"];
 
-    public static Rig Build(SceneObject root, QuadrupedSpec s)
+    public static Rig Build(SceneObject root, QuadrupedLook s)
     {
         var rig = new Rig(root);
         float w = s.BodyWidth, h = s.BodyHeight, l = s.BodyLength;
@@ -165,7 +165,7 @@ public static class QuadrupedRig
         return rig;
     }
 
-    static void BuildLeg(Rig rig, QuadrupedSpec s, string leg, float bodyPitch)
+    static void BuildLeg(Rig rig, QuadrupedLook s, string leg, float bodyPitch)
     {
         bool front = leg[3] == 'F';
         bool mid = leg[3] == 'M';
@@ -186,7 +186,7 @@ public static class QuadrupedRig
         rig.Shape(knee, ShapeKind.Ball, new Vector3(0, -lower + p * 0.28f, p * 0.22f), new Vector3(s.LegThickness * 1.35f, p * 0.55f, p * 1.25f), s.Dark);
     }
 
-    static void BuildEars(Rig rig, QuadrupedSpec s)
+    static void BuildEars(Rig rig, QuadrupedLook s)
     {
         if (s.Ears == EarKind.None)
             return;

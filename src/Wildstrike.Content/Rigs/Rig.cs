@@ -65,11 +65,11 @@ public sealed class Rig
         return o;
     }
 
-    /// <summary>A rounded limb (capsule) from one point to another of the joint's space.</summary>
+    /// <summary>A rounded limb (capsule) from one point to another of the joint's space, its round ends reaching a little past both so neighbouring segments overlap at the joint.</summary>
     public SceneObject Limb(string joint, Vector3 from, Vector3 to, float thickness, Color color)
     {
         var d = to - from;
-        float len = d.Length();
+        float len = d.Length() + thickness * 0.7f;
         var o = new SceneObject($"{joint}_Limb{shapeCount++}", this[joint]);
         o.Transform.LocalPosition = (from + to) * 0.5f;
         o.Transform.LocalRotation = FromTo(Vector3.UnitY, len > 1e-5f ? d / len : Vector3.UnitY);

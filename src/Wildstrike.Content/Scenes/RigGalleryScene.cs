@@ -18,10 +18,15 @@ public sealed class RigGalleryScene : IGameScene
     /// <summary>Rows from the back to the front.</summary>
     internal static readonly CharacterKind[][] Rows =
     [
-        [CharacterKind.Rex, CharacterKind.Buffalo, CharacterKind.Rhino, CharacterKind.Crocodile, CharacterKind.Gorilla, CharacterKind.Robo],
-        [CharacterKind.Tiger, CharacterKind.Lion, CharacterKind.Cheetah, CharacterKind.Hyena, CharacterKind.Wolf, CharacterKind.Deer, CharacterKind.Insect],
-        [CharacterKind.Guard, CharacterKind.Police, CharacterKind.Hunter, CharacterKind.Dog, CharacterKind.Cat, CharacterKind.Rabbit, CharacterKind.Bird, CharacterKind.Pigeon],
+        [CharacterKind.Rex],
+        [CharacterKind.Buffalo, CharacterKind.Rhino, CharacterKind.Crocodile, CharacterKind.Gorilla, CharacterKind.Robo],
+        [CharacterKind.Tiger, CharacterKind.Lion, CharacterKind.Cheetah, CharacterKind.Hyena, CharacterKind.Wolf, CharacterKind.Deer],
+        [CharacterKind.Guard, CharacterKind.Police, CharacterKind.Hunter, CharacterKind.Insect, CharacterKind.Dog],
+        [CharacterKind.Cat, CharacterKind.Rabbit, CharacterKind.Bird, CharacterKind.Pigeon],
     ];
+
+    /// <summary>Everyone turns the same way: mostly side-on, a little toward the camera.</summary>
+    const float Heading = -115;
 
     public void Build()
     {
@@ -34,25 +39,26 @@ public sealed class RigGalleryScene : IGameScene
         ground.Transform.Position = new Vector3(0, 0, 2);
         ground.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = MeshFactory.Plane(60, 40, 6, 4);
+            r.Mesh = MeshFactory.Plane(240, 240, 8, 8);
             r.Material = Material.Opaque(new Color(0.45f, 0.68f, 0.34f), "lawn");
             r.CullDistance = -1;
         });
 
-        float z = 6;
+        float z = 9;
         int n = 0;
         foreach (var row in Rows)
         {
-            float gap = 0.6f;
+            float gap = 0.5f;
             float width = row.Sum(k => Footprint(k)) + gap * (row.Length - 1);
             float x = -width * 0.5f;
             float depth = row.Max(k => CharacterModels.Length(k) * 0.45f);
+            z -= depth * 0.5f;
             foreach (var kind in row)
             {
                 float w = Footprint(kind);
                 var holder = new SceneObject(kind.ToString());
                 holder.Transform.Position = new Vector3(x + w * 0.5f, 0, z);
-                holder.Transform.Rotation = Transform.FromEuler(0, -125, 0);
+                holder.Transform.Rotation = Transform.FromEuler(0, Heading, 0);
                 var model = CharacterModels.Build(kind, holder.Transform);
                 model.AddComponent<ClipCycler>(c => c.StartIndex = n * 3);
                 holder.AddComponent<NameTag>(t =>
@@ -63,14 +69,14 @@ public sealed class RigGalleryScene : IGameScene
                 x += w + gap;
                 n++;
             }
-            z -= depth + 1.8f;
+            z -= depth * 0.5f + 2f;
         }
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 7.5f, -13.5f);
-        cam.Transform.LookAt(new Vector3(0, 0.9f, 3.2f));
+        cam.Transform.Position = new Vector3(0, 6.6f, -14.8f);
+        cam.Transform.LookAt(new Vector3(0, 0.2f, 1.4f));
     }
 
-    // Space a character takes in its row, seen from the camera: mostly its length, as they stand side-on.
-    static float Footprint(CharacterKind kind) => MathF.Max(0.5f, MathF.Max(CharacterModels.Length(kind) * 0.62f, CharacterModels.Height(kind) * 0.6f));
+    // Width a character takes in its row: its length turned to the heading, at least a shoulder's width.
+    static float Footprint(CharacterKind kind) => MathF.Max(0.55f, CharacterModels.Length(kind) * MathF.Abs(MathF.Sin(Heading * MathF.PI / 180f)) * 0.92f);
 }

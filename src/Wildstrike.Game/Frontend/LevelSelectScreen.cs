@@ -20,7 +20,7 @@ public static class LevelSelectScreen
     /// <summary>Reference units from one button to the next in a row; the second row sits half a step along.</summary>
     public const float Step = 104f;
 
-    const float RowGap = 64f;
+    const float RowGap = 72f;
 
     static Sprite? star, padlock, marker;
 
@@ -124,7 +124,7 @@ public static class LevelSelectScreen
             stars[s] = st;
         }
 
-        var current = Widget("CurrentLevel", root.Transform, new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(56, 56));
+        var current = Widget("CurrentLevel", root.Transform, new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(56, 56));
         current.AddComponent<Image>(i =>
         {
             i.Sprite = marker ??= MakeMarker();
