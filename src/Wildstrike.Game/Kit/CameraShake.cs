@@ -55,7 +55,8 @@ public class CameraShake : Behaviour
         }
         remaining = MathF.Max(0, remaining - Clock.DeltaTime);
         float decay = remaining / length;
-        float a = strength * decay * decay;
+        // The three sines together reach 1.5 at most; scale so the shake never leaves its magnitude.
+        float a = strength * decay * decay / 1.5f;
         float t = Clock.Time * frequency * MathF.Tau;
         Offset = new Vector3(MathF.Sin(t), MathF.Sin(t * 1.31f + 1.7f), MathF.Sin(t * 0.83f + 4.1f) * 0.5f) * a;
     }

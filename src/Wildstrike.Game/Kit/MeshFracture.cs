@@ -251,15 +251,23 @@ public class MeshFracture : Behaviour
             r.Mesh = mesh;
             r.Material = material;
         });
-        var out1 = mid - centre;
-        var dir = out1.LengthSquared() > 1e-6f ? Vector3.Normalize(out1) : Vector3.UnitY;
-        // A fixed, index-based variation of speed and spin instead of the game's random source.
+        // Out from the middle along the ground and up, so pieces from the bottom skid away too instead of
+        // pressing into the floor. A fixed, index-based variation of speed and spin stands in for randomness.
+        var away = mid - centre;
+        var flat = new Vector3(away.X, 0, away.Z);
+        if (flat.LengthSquared() < 1e-4f)
+        {
+            float a = index * 2.39996f;
+            flat = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+        }
+        flat = Vector3.Normalize(flat);
         float vary = 0.75f + 0.5f * Fraction(index * 0.618034f);
+        var velocity = flat * explosionSpeed * vary + new Vector3(0, upwardSpeed + MathF.Max(away.Y, 0) * explosionSpeed, 0);
         var axis = Vector3.Normalize(new Vector3(Fraction(index * 0.37f) - 0.5f, 0.35f, Fraction(index * 0.73f + 0.2f) - 0.5f));
         o.AddComponent<RigidBody>(b =>
         {
             b.Mass = fragmentMass;
-            b.Velocity = dir * explosionSpeed * vary + new Vector3(0, upwardSpeed, 0);
+            b.Velocity = velocity;
             b.AngularVelocity = axis * (spin * MathF.PI / 180f) * vary;
         });
         var size = Vector3.Max(max - min, new Vector3(0.06f));

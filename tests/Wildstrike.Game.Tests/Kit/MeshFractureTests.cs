@@ -1,0 +1,111 @@
+using System.Numerics;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Physics;
+using Wildstrike.Engine.Rendering;
+using Wildstrike.Game.Kit;
+
+namespace Wildstrike.Game.Tests.Kit;
+
+public sealed class MeshFractureTests : IDisposable
+{
+    readonly KitScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    static SceneObject Crate(Vector3 at)
+    {
+        var o = new SceneObject("Crate") { Tag = "Props" };
+        o.Transform.Position = at;
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(1f);
+            r.Material = Material.Opaque(new Color(0.8f, 0.5f, 0.3f));
+        });
+        o.AddComponent<BoxCollider>();
+        o.AddComponent<RigidBody>();
+        // A lid on a child: every visible mesh of the object breaks.
+        var lid = new SceneObject("Lid", o.Transform);
+        lid.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+        lid.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(new Vector3(1.1f, 0.1f, 1.1f)); r.Material = Material.Opaque(Color.Brown); });
+        return o;
+    }
+
+    [Fact]
+    public void Fracture_HidesTheObject_AndThrowsItsPiecesApartAsRigidBodies()
+    {
+        var crate = Crate(new Vector3(0, 0.5f, 0));
+        scene.Step();
+        var fracture = MeshFracture.Instance;
+        var pieces = fracture.Fracture(crate);
+
+        Assert.Equal(fracture.fragmentCount, pieces.Count);
+        Assert.All(crate.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
+        Assert.False(crate.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(crate.IsRemoved);
+        // The pieces together are the crate: about its size, around its middle, in its colours.
+        var box = pieces.Select(p => p.GetComponent<MeshRenderer>()!.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+        Assert.InRange(box.Size.X, 1.0f, 1.15f);
+        Assert.InRange(box.Center.Y, 0.45f, 0.65f);
+        Assert.Contains(pieces, p => p.GetComponent<MeshRenderer>()!.Mesh!.Colors!.Any(c => MathF.Abs(c.R - 0.8f) < 0.01f));
+        Assert.All(pieces, p => Assert.Equal(SceneObject.IgnoreRaycastLayer, p.Layer));
+
+        var starts = pieces.Select(p => p.Transform.Position).ToArray();
+        scene.Advance(0.3f);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var moved = pieces[i].Transform.Position - starts[i];
+            var outward = starts[i] - box.Center;
+            Assert.True(moved.Length() > 0.3f, $"piece {i} did not fly");
+            Assert.True(Vector3.Dot(moved with { Y = 0 }, outward with { Y = 0 }) >= -0.05f, $"piece {i} flew inward");
+        }
+        Assert.NotNull(pieces[0].GetComponent<RigidBody>());
+    }
+
+    [Fact]
+    public void Pieces_FadeAfterTheirLifetime_AndAreGone()
+    {
+        var crate = Crate(new Vector3(0, 0.5f, 0));
+        scene.Step();
+        var fracture = MeshFracture.Instance;
+        fracture.lifetime = 1f;
+        fracture.fadeTime = 0.5f;
+        var pieces = fracture.Fracture(crate);
+        var material = pieces[0].GetComponent<MeshRenderer>()!.Material!;
+        scene.Advance(0.9f);
+        Assert.Equal(1f, material.Color.A);
+        Assert.Equal(pieces.Count, fracture.LiveFragments);
+        scene.Advance(0.35f);
+        Assert.True(material.Transparent);
+        Assert.InRange(material.Color.A, 0.2f, 0.8f);
+        scene.Advance(0.4f);
+        Assert.All(pieces, p => Assert.True(p.IsRemoved));
+        Assert.Equal(0, fracture.LiveFragments);
+        // The object stays, hidden.
+        Assert.False(crate.IsRemoved);
+    }
+
+    [Fact]
+    public void Fracturing_IsTheSameEveryTime_AndUsesNoRandomness()
+    {
+        var a = Crate(new Vector3(-5, 0.5f, 0));
+        var b = Crate(new Vector3(5, 0.5f, 0));
+        scene.Step();
+        Rng.Seed(7);
+        float before = Rng.Value;
+        Rng.Seed(7);
+        var pa = MeshFracture.Instance.Fracture(a);
+        var pb = MeshFracture.Instance.Fracture(b);
+        Assert.Equal(before, Rng.Value);
+        Assert.Equal(pa.Count, pb.Count);
+        for (int i = 0; i < pa.Count; i++)
+            Assert.True(Vector3.Distance(pa[i].Transform.Position + new Vector3(10, 0, 0), pb[i].Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void NothingVisible_NothingToBreak()
+    {
+        var empty = new SceneObject("Sign");
+        Assert.Empty(MeshFracture.Instance.Fracture(empty));
+        Assert.Empty(MeshFracture.Instance.Fracture(null));
+    }
+}
