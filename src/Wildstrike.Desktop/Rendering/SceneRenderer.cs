@@ -140,7 +140,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
         float aspect = pw / (float)ph;
         var viewMatrix = CameraMath.View(view.Position, view.Rotation);
-        var projection = CameraMath.Perspective(view.FieldOfView, aspect, view.Near, view.Far);
+        var projection = view.Projection(aspect);
         viewProjection = viewMatrix * projection;
         var frustum = new Frustum(viewProjection);
 
@@ -152,9 +152,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(px, py, pw, ph);
         }
-        var (hr, hg, hb, _) = RenderSettings.SkyHorizonColor.ToBytes();
-        Rlgl.ClearColor(hr, hg, hb, 255);
-        Rlgl.ClearScreenBuffers();
+        Clear(view);
         if (!whole)
             Rlgl.DisableScissorTest();
 
@@ -177,7 +175,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Collect(world, view, frustum);
         DrawOpaque(view.Position);
         // The sky goes behind everything: drawn after the opaque meshes, only where none were.
-        DrawSky(view, px, py, pw, ph, aspect);
+        if (view.Clear == CameraClearFlags.Skybox)
+            DrawSky(view, px, py, pw, ph, aspect);
         DrawShadows(world, view, frustum);
         DrawTransparent(view.Position);
         DrawParticles(world, view);
@@ -195,6 +194,30 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             Raylib.EndTextureMode();
         else
             Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    static void Clear(in CameraView view)
+    {
+        switch (view.Clear)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.Depth:
+                // Keep the colour earlier cameras drew; start depth afresh.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                return;
+            case CameraClearFlags.SolidColor:
+                var b = Vector4.Clamp(view.Background, Vector4.Zero, Vector4.One) * 255f;
+                Rlgl.ClearColor((byte)b.X, (byte)b.Y, (byte)b.Z, (byte)b.W);
+                break;
+            default:
+                var (hr, hg, hb, _) = RenderSettings.SkyHorizonColor.ToBytes();
+                Rlgl.ClearColor(hr, hg, hb, 255);
+                break;
+        }
+        Rlgl.ClearScreenBuffers();
     }
 
     // ---- what to draw ----
@@ -393,7 +416,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     void DrawSky(in CameraView view, int px, int py, int pw, int ph, float aspect)
     {
-        float tan = MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
+        // An orthographic camera looks the same way at every pixel.
+        float tan = view.Orthographic ? 0f : MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
         var (sunDir, sunColor) = Sun();
         SetSky(skyViewport, new Vector4(px, py, pw, ph));
         SetSky(skyForward, Vector3.Transform(Vector3.UnitZ, view.Rotation));
