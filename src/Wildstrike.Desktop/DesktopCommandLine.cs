@@ -62,10 +62,16 @@ public static class DesktopCommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the settings say" };
         var mute = new Option<bool>("--mute") { Description = "Play without sound" };
+        var script = new Option<string?>("--script")
+        {
+            Description = "Play the timed inputs of FILE (lines of 'SECONDS hold|release|tap|click|pointer|type ARGS')",
+            HelpName = "FILE",
+        };
+        script.AcceptLegalFilePathsOnly();
 
         var root = new RootCommand("Wildstrike: a single-player 3D action game.")
         {
-            dataDir, frames, screenshot, scene, seed, width, height, fullscreen, windowed, mute,
+            dataDir, frames, screenshot, scene, seed, width, height, fullscreen, windowed, mute, script,
         };
         root.Validators.Add(r =>
         {
@@ -86,6 +92,7 @@ public static class DesktopCommandLine
                 Height = result.GetValue(height),
                 Fullscreen = mode,
                 Mute = result.GetValue(mute),
+                ScriptPath = result.GetValue(script),
             });
         });
         return root;

@@ -1,6 +1,8 @@
 using Raylib_cs;
+using Wildstrike.Desktop.Host;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Input;
+using Wildstrike.Engine.Storage;
 
 namespace Wildstrike.Desktop;
 
@@ -13,6 +15,7 @@ sealed class DesktopHost
     public const string FirstScene = "MainMenu";
 
     readonly DesktopOptions options;
+    readonly DataPaths paths;
     readonly string dataDirectory;
     readonly string? screenshotPath;
     readonly ScreenshotFolder screenshots;
@@ -21,7 +24,8 @@ sealed class DesktopHost
     DesktopHost(DesktopOptions options)
     {
         this.options = options;
-        dataDirectory = ResolveDataDirectory(options.DataDirectory);
+        paths = DataPaths.For(options.DataDirectory);
+        dataDirectory = paths.DataDirectory;
         // Resolved now: the working directory changes to the screenshots folder below.
         screenshotPath = options.ScreenshotPath is { } p ? Path.GetFullPath(p) : null;
         screenshots = new ScreenshotFolder(dataDirectory);
@@ -33,6 +37,8 @@ sealed class DesktopHost
     int Run()
     {
         RaylibLog.Attach();
+        using var logFile = new FileLogSink(paths.LogFile);
+        Log.AddSink(logFile);
         Log.Info($"Wildstrike starting, data in {dataDirectory}");
 
         if (options.Scene is { } wanted && !Scenes.IsRegistered(wanted))
@@ -43,6 +49,20 @@ sealed class DesktopHost
         }
         if (options.Mute)
             Log.Info("Sound muted");
+        InputScript? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(scriptPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Log.Error($"Cannot use the input script {scriptPath}: {e.Message}");
+                return 1;
+            }
+            Log.Info($"Playing {script.Steps.Count} scripted inputs from {scriptPath}");
+        }
 
         bool stepped = options.Frames != null;
         screenshots.Enter();
@@ -52,10 +72,11 @@ sealed class DesktopHost
         if (options.Fullscreen == true)
             window.ToggleFullscreen();
 
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory is null ? null : dataDirectory });
-        // The keyboard, mouse and gamepad bindings become this system's source.
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory });
         runtime.AddSystem(new InputSystem());
-        var presenter = new DesktopPresenter(window, new PlaceholderScene());
+        // The keyboard, mouse and gamepad bindings (or the script), the interface, sound and the host.
+        using var platform = PlatformServices.Install(runtime, paths.SettingsFile, options.Mute, script);
+        var presenter = new DesktopPresenter(window, new PlaceholderScene()) { DrawOverlay = platform.DrawOverlay };
         runtime.Presenter = presenter;
 
         var first = options.Scene ?? (Scenes.IsRegistered(FirstScene) ? FirstScene : null);
@@ -68,6 +89,7 @@ sealed class DesktopHost
             bool lastSteppedFrame = options.Frames is { } n && frame == n - 1;
             if (lastSteppedFrame && screenshotPath != null)
                 presenter.CaptureNextFrame(screenshotPath);
+            platform.BeforeFrame();
             // A stepped run uses a fixed delta so the same flags give the same frames.
             runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
             frame++;
@@ -99,22 +121,5 @@ sealed class DesktopHost
             adoptCaptures = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
             window.ToggleFullscreen();
-    }
-
-    /// <summary>
-    /// The saved-game folder: DIR from --data-dir, else $XDG_DATA_HOME/wildstrike, else
-    /// ~/.local/share/wildstrike (the matching special folder on other systems).
-    /// </summary>
-    static string ResolveDataDirectory(string? overrideDir)
-    {
-        if (!string.IsNullOrEmpty(overrideDir))
-            return Path.GetFullPath(overrideDir);
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "wildstrike");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Wildstrike");
     }
 }

@@ -29,6 +29,9 @@ public sealed record DesktopOptions
 
     public bool Mute { get; init; }
 
+    /// <summary>A file of timed inputs to play into the game (scripted runs and end-to-end tests).</summary>
+    public string? ScriptPath { get; init; }
+
     /// <summary>Real seconds per frame when the run is stepped (<see cref="Frames"/> given) so it reproduces.</summary>
     public const float SteppedFrameDelta = 1f / 60f;
 }

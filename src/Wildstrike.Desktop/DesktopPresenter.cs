@@ -10,6 +10,9 @@ sealed class DesktopPresenter(GameWindow window, ISceneRenderer world) : IFrameP
 
     public ISceneRenderer World { get; set; } = world;
 
+    /// <summary>Draws over the world after the interface pass: the canvases and immediate-mode commands.</summary>
+    public Action<Runtime>? DrawOverlay { get; set; }
+
     /// <summary>False once a requested capture failed to save.</summary>
     public bool LastCaptureSucceeded { get; private set; } = true;
 
@@ -26,6 +29,7 @@ sealed class DesktopPresenter(GameWindow window, ISceneRenderer world) : IFrameP
         Raylib.BeginDrawing();
         World.Draw(runtime);
         runtime.RunGuiPass();
+        DrawOverlay?.Invoke(runtime);
         if (capturePath != null)
         {
             // What is still batched is not on screen yet.
