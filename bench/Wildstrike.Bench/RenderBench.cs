@@ -25,6 +25,9 @@ public sealed class RenderBench : IBenchMode
     const int Warmup = 120;
     static int Frames = 900;
     static int Props = 1000;
+    static bool WithMiniMap;
+    static double HeadlessMs;
+    static List<double> EngineEnd = [], RawEnd = [];
 
     public void Run(string[] args)
     {
@@ -33,6 +36,7 @@ public sealed class RenderBench : IBenchMode
             Props = props;
         if (args.Length > 1 && int.TryParse(args[1], out var frames))
             Frames = frames;
+        WithMiniMap = args.Contains("minimap");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, "Wildstrike render bench");
@@ -44,7 +48,10 @@ public sealed class RenderBench : IBenchMode
             var raw = MeasureRaw();
             Report("engine frame", engine.frame);
             Report("  renderer  ", engine.draw);
+            Report("  end frame ", EngineEnd);
+            Report("raw end     ", RawEnd);
             Report("raw raylib  ", raw);
+            Console.WriteLine($"engine frame without drawing: {HeadlessMs:0.000} ms");
             Console.WriteLine($"stats: {engine.stats.DrawCalls} draw calls ({engine.stats.InstancedCalls} instanced, {engine.stats.Instances} instances), " +
                 $"{engine.stats.Vertices} vertices, {engine.stats.Culled} culled, {engine.stats.Shadows} shadows, {engine.stats.Particles} particles");
             Console.WriteLine($"raw draws: {rawDrawCalls} calls, {rawVertices} vertices");
@@ -78,8 +85,13 @@ public sealed class RenderBench : IBenchMode
             if (Recording)
                 Draw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             runtime.RunGuiPass();
+            long e0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (Recording)
+                End.Add(Stopwatch.GetElapsedTime(e0).TotalMilliseconds);
         }
+
+        public readonly List<double> End = [];
     }
 
     static (List<double> frame, List<double> draw, RenderStats stats) MeasureEngine()
@@ -90,6 +102,9 @@ public sealed class RenderBench : IBenchMode
         runtime.Presenter = presenter;
         Scenes.Register("RenderBench", "render test scene with many props", () => RenderTestScene.Build(Props));
         runtime.LoadSceneNow("RenderBench");
+        // The raw baseline draws one view; the mini-map's second view is measured on its own (args "minimap").
+        if (!WithMiniMap)
+            SceneObject.Find("MiniMap Camera")?.SetActive(false);
         for (int i = 0; i < Warmup; i++)
             runtime.Tick(1f / 60f);
         presenter.Recording = true;
@@ -100,8 +115,16 @@ public sealed class RenderBench : IBenchMode
             runtime.Tick(1f / 60f);
             frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        EngineEnd = presenter.End;
         SnapshotForRaw(runtime);
-        return (frames, presenter.Draw, renderer.Stats);
+        var stats = renderer.Stats;
+        // The same frames without drawing: what the scene's own updates cost.
+        runtime.Presenter = null;
+        long h0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++)
+            runtime.Tick(1f / 60f);
+        HeadlessMs = Stopwatch.GetElapsedTime(h0).TotalMilliseconds / Frames;
+        return (frames, presenter.Draw, stats);
     }
 
     // ---- the raw baseline ----
@@ -150,6 +173,15 @@ public sealed class RenderBench : IBenchMode
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(201, 228, 246, 255));
             Raylib.BeginMode3D(camera);
+            // raylib's own camera is right-handed: it would show the world mirrored and cull the front
+            // faces. The same matrices as the engine's make it draw the same picture.
+            var view = CameraMath.View(eye, Wildstrike.Engine.Transform.LookRotation(Vector3.Normalize(new Vector3(0, 2, 0) - eye), Vector3.UnitY));
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(CameraMath.ToRaylib(CameraMath.Perspective(55f, Width / (float)Height, 0.3f, 400f)));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(CameraMath.ToRaylib(view));
             Raylib.SetShaderValue(lit, viewPosLit, eye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(inst, viewPosInst, eye, ShaderUniformDataType.Vec3);
             rawDrawCalls = 0;
@@ -190,7 +222,10 @@ public sealed class RenderBench : IBenchMode
             }
             Rlgl.End();
             Raylib.EndMode3D();
+            long e0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (f >= Warmup)
+                RawEnd.Add(Stopwatch.GetElapsedTime(e0).TotalMilliseconds);
             if (f >= Warmup)
                 frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }

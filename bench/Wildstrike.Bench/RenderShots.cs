@@ -64,7 +64,7 @@ public sealed class RenderShots : IBenchMode
                 var pip = new SceneObject("PiP Camera");
                 pip.Transform.Position = new Vector3(0, 6, -14);
                 pip.Transform.LookAt(new Vector3(0, 2, 0));
-                pip.AddComponent<Camera>(c => { c.Depth = 5f; c.Rect = new Vector4(0.7f, 0.05f, 0.28f, 0.3f); });
+                pip.AddComponent<Camera>(c => { c.Depth = 5f; c.Rect = new System.Drawing.RectangleF(0.7f, 0.05f, 0.28f, 0.3f); });
             }, DrawMiniMap);
             Shoot(renderer, Path.Combine(dir, "props1000.png"), 120, () => RenderTestScene.Build(1000), null);
         }

@@ -80,7 +80,8 @@ public static class RenderTestScene
         var map = new SceneObject("MiniMap Camera");
         map.Transform.Position = new Vector3(0, 120f, 0);
         map.Transform.Rotation = Transform.FromEuler(90f, 0f, 0f);
-        map.AddComponent<Camera>(c => { c.FieldOfView = 50f; c.Depth = -10f; c.TargetTexture = MiniMap; });
+        map.AddComponent<Camera>(c => { c.Orthographic = true; c.OrthographicSize = 60f; c.Depth = -10f; c.FarClipPlane = 300f; });
+        map.AddComponent<CameraTarget>(t => t.TargetTexture = MiniMap);
     }
 
     static void BuildTerrain()

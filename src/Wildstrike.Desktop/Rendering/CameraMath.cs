@@ -35,6 +35,18 @@ static class CameraMath
             0, 0, 2f * far * near / (near - far), 0);
     }
 
+    /// <summary>A GL orthographic projection showing <paramref name="halfHeight"/> world units above and below the centre.</summary>
+    public static Matrix4x4 Orthographic(float halfHeight, float aspect, float near, float far)
+    {
+        float h = MathF.Max(halfHeight, 1e-4f), w = h * MathF.Max(aspect, 1e-4f);
+        far = MathF.Max(far, near + 1e-3f);
+        return new Matrix4x4(
+            1f / w, 0, 0, 0,
+            0, 1f / h, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+    }
+
     /// <summary>A world point's normalised device coordinates (x right, y up, z depth) through <paramref name="viewProjection"/>; w ≤ 0 is behind the camera.</summary>
     public static Vector4 ToClip(Vector3 world, Matrix4x4 viewProjection) => Vector4.Transform(new Vector4(world, 1f), viewProjection);
 

@@ -4,27 +4,27 @@ using Wildstrike.Engine.Rendering;
 namespace Wildstrike.Desktop.Rendering;
 
 /// <summary>
-/// What the renderer needs from a camera for one frame, read in one place: the camera component's own
-/// field names stay out of the drawing code.
+/// What the renderer needs from a camera for one frame, read in one place so the drawing code does not
+/// depend on the camera component's shape.
 /// </summary>
 readonly struct CameraView
 {
     public CameraView(Camera camera)
     {
-        Camera = camera;
         Position = camera.Transform.Position;
         Rotation = camera.Transform.Rotation;
         FieldOfView = camera.FieldOfView;
+        Orthographic = camera.Orthographic;
+        OrthographicSize = camera.OrthographicSize;
         Near = camera.NearClipPlane;
         Far = camera.FarClipPlane;
-        Depth = camera.Depth;
         var r = camera.Rect;
-        Viewport = new Vector4(Math.Clamp(r.X, 0f, 1f), Math.Clamp(r.Y, 0f, 1f), Math.Clamp(r.Z, 0f, 1f), Math.Clamp(r.W, 0f, 1f));
-        Target = camera.TargetTexture;
-        CullingMask = ~0;
+        Viewport = new Vector4(r.X, r.Y, r.Width, r.Height);
+        Target = CameraTarget.Of(camera);
+        CullingMask = camera.CullingMask;
+        Clear = camera.ClearFlags;
+        Background = camera.BackgroundColor;
     }
-
-    public Camera Camera { get; }
 
     public Vector3 Position { get; }
 
@@ -32,11 +32,13 @@ readonly struct CameraView
 
     public float FieldOfView { get; }
 
+    public bool Orthographic { get; }
+
+    public float OrthographicSize { get; }
+
     public float Near { get; }
 
     public float Far { get; }
-
-    public float Depth { get; }
 
     /// <summary>Normalised x, y (from the bottom-left), width, height.</summary>
     public Vector4 Viewport { get; }
@@ -44,4 +46,12 @@ readonly struct CameraView
     public RenderTarget? Target { get; }
 
     public int CullingMask { get; }
+
+    public CameraClearFlags Clear { get; }
+
+    public Vector4 Background { get; }
+
+    public Matrix4x4 Projection(float aspect) => Orthographic
+        ? CameraMath.Orthographic(OrthographicSize, aspect, Near, Far)
+        : CameraMath.Perspective(FieldOfView, aspect, Near, Far);
 }

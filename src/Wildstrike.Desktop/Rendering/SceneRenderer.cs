@@ -6,12 +6,11 @@ using EColor = Wildstrike.Engine.Rendering.Color;
 using EMaterial = Wildstrike.Engine.Rendering.Material;
 using EMesh = Wildstrike.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Wildstrike.Desktop.Rendering;
 
-/// <summary>What the last frame cost: for the benchmark and the debug overlay.</summary>
+/// <summary>What the last frame cost: for the benchmark and a debug overlay.</summary>
 public struct RenderStats
 {
     public int Cameras;
@@ -25,14 +24,15 @@ public struct RenderStats
 }
 
 /// <summary>
-/// Draws the running scene's 3D world into the current frame: every enabled camera by depth (those with
-/// a render target into its texture first), each with its sky, lit meshes (instanced where the same mesh
-/// and material repeat), blob shadows, transparent meshes back to front, and particles.
+/// Draws the running scene's 3D world into the current frame: every enabled camera by depth (those with a
+/// render target into its texture first), each with lit meshes (instanced where the same mesh and material
+/// repeat), its sky, blob shadows, transparent meshes back to front, and particles. Frustum and distance
+/// culling leave out what cannot be seen.
 /// </summary>
 public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 {
-    /// <summary>Below this many copies of one mesh and material, plain draws beat an instanced one.</summary>
-    public int InstancingThreshold { get; set; } = 4;
+    /// <summary>From this many copies of one mesh and material on, they are drawn in one instanced call.</summary>
+    public int InstancingThreshold { get; set; } = 3;
 
     public RenderStats Stats => stats;
 
@@ -52,44 +52,30 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         }
     }
 
-    struct LitShader
-    {
-        public Shader Shader;
-        public int ViewPos, SunDir, SunColor, Ambient, Emissive, FogColor, FogRange, Flash, Mode;
-
-        public void Locate()
-        {
-            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
-            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
-            Emissive = Raylib.GetShaderLocation(Shader, "emissive");
-            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-            Flash = Raylib.GetShaderLocation(Shader, "flash");
-            Mode = Raylib.GetShaderLocation(Shader, "mode");
-        }
-    }
-
     readonly GpuMeshCache meshes = new();
     readonly Dictionary<(EMesh, EMaterial), Batch> batches = [];
     readonly List<Batch> frameBatches = [];
     readonly List<(MeshRenderer renderer, Matrix4x4 world)> singles = [];
     readonly List<(float distance, MeshRenderer renderer, Matrix4x4 world)> transparent = [];
     readonly List<CameraView> cameras = [];
+    readonly List<uint> frameBuffers = [];
     readonly EMesh shadowDisc = MeshFactory.SoftDisc(1f, 16);
+    // Instance matrices of one camera, uploaded in one buffer. A System.Numerics matrix's memory is already
+    // the column-major layout GL reads for a column-vector matrix, so they go up as they are.
+    Matrix4x4[] instanceData = new Matrix4x4[256];
+    int instanceCount;
     Matrix4x4[] shadowMatrices = new Matrix4x4[64];
     int shadowCount;
 
     bool ready;
-    LitShader lit, litInstanced;
-    RlMaterial litMaterial, instancedMaterial, shadowMaterial, skyMaterial;
+    MeshShader lit = null!, litInstanced = null!, shadow = null!;
+    Shader sky;
     int skyViewport, skyForward, skyRight, skyUp, skyTop, skyHorizon, skySunDir, skySunColor;
-    int shadowViewPos, shadowFogRange;
+    Texture2D particleTexture;
     RenderStats stats;
     int frame;
     bool fogThisCamera;
-    Texture2D particleTexture;
+    Matrix4x4 viewProjection;
 
     public void Draw(Runtime runtime)
     {
@@ -116,6 +102,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         }
         if (!anyScreen)
             Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizonColor));
+        // GL keeps a buffer alive until the draws that read it are done.
+        foreach (var id in frameBuffers)
+            Rlgl.UnloadVertexBuffer(id);
+        frameBuffers.Clear();
         meshes.EndFrame();
         DropIdleBatches();
     }
@@ -128,8 +118,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         if (toTexture)
         {
-            var texture = RenderTargetTextures.Acquire(view.Target!);
-            Raylib.BeginTextureMode(texture);
+            Raylib.BeginTextureMode(RenderTargetTextures.Acquire(view.Target!));
             fbWidth = view.Target!.Width;
             fbHeight = view.Target.Height;
         }
@@ -140,9 +129,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         }
         var vp = view.Viewport;
         int px = (int)MathF.Round(vp.X * fbWidth), py = (int)MathF.Round(vp.Y * fbHeight);
-        int pw = (int)MathF.Round(vp.Z * fbWidth), ph = (int)MathF.Round(vp.W * fbHeight);
-        pw = Math.Min(pw, fbWidth - px);
-        ph = Math.Min(ph, fbHeight - py);
+        int pw = Math.Min((int)MathF.Round(vp.Z * fbWidth), fbWidth - px);
+        int ph = Math.Min((int)MathF.Round(vp.W * fbHeight), fbHeight - py);
         if (pw <= 0 || ph <= 0)
         {
             if (toTexture)
@@ -152,19 +140,24 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
         float aspect = pw / (float)ph;
         var viewMatrix = CameraMath.View(view.Position, view.Rotation);
-        var projection = CameraMath.Perspective(view.FieldOfView, aspect, view.Near, view.Far);
-        var frustum = new Frustum(viewMatrix * projection);
+        var projection = view.Projection(aspect);
+        viewProjection = viewMatrix * projection;
+        var frustum = new Frustum(viewProjection);
 
         Rlgl.Viewport(px, py, pw, ph);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(px, py, pw, ph);
-        var (hr, hg, hb, _) = RenderSettings.SkyHorizonColor.ToBytes();
-        Rlgl.ClearColor(hr, hg, hb, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
+        // A clear of the whole target is cheap; a camera with a smaller viewport clears only its rectangle.
+        bool whole = px == 0 && py == 0 && pw == fbWidth && ph == fbHeight;
+        if (!whole)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(px, py, pw, ph);
+        }
+        Clear(view);
+        if (!whole)
+            Rlgl.DisableScissorTest();
 
-        // As raylib's own 3D mode does: push only the projection. Pushing in model-view mode would switch
-        // rlgl to its per-vertex transform matrix instead.
+        // As raylib's own 3D mode does: push only the projection (pushing in model-view mode would switch
+        // rlgl to its per-vertex transform). The batch (particles) reads these.
         var screenModelView = Rlgl.GetMatrixModelview();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -174,16 +167,18 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(CameraMath.ToRaylib(viewMatrix));
 
-        DrawSky(view, px, py, pw, ph, aspect);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         // A camera drawing into a texture is a map or a monitor: it sees from far away, without haze.
-        SetFrameUniforms(view.Position, fog: RenderSettings.FogEnabled && !toTexture);
+        fogThisCamera = RenderSettings.FogEnabled && !toTexture;
         Collect(world, view, frustum);
-        DrawOpaque();
+        DrawOpaque(view.Position);
+        // The sky goes behind everything: drawn after the opaque meshes, only where none were.
+        if (view.Clear == CameraClearFlags.Skybox)
+            DrawSky(view, px, py, pw, ph, aspect);
         DrawShadows(world, view, frustum);
-        DrawTransparent();
+        DrawTransparent(view.Position);
         DrawParticles(world, view);
 
         Rlgl.DrawRenderBatchActive();
@@ -201,39 +196,31 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             Rlgl.Viewport(0, 0, fbWidth, fbHeight);
     }
 
-    // ---- sky ----
-
-    void DrawSky(in CameraView view, int px, int py, int pw, int ph, float aspect)
+    static void Clear(in CameraView view)
     {
-        float tan = MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
-        var fwd = Vector3.Transform(Vector3.UnitZ, view.Rotation);
-        var right = Vector3.Transform(Vector3.UnitX, view.Rotation) * (tan * aspect);
-        var up = Vector3.Transform(Vector3.UnitY, view.Rotation) * tan;
-        var shader = skyMaterial.Shader;
-        SetVec4(shader, skyViewport, new Vector4(px, py, pw, ph));
-        SetVec3(shader, skyForward, fwd);
-        SetVec3(shader, skyRight, right);
-        SetVec3(shader, skyUp, up);
-        SetVec3(shader, skyTop, RenderSettings.SkyTopColor.ToVector3());
-        SetVec3(shader, skyHorizon, RenderSettings.SkyHorizonColor.ToVector3());
-        var (sunDir, sunColor) = Sun();
-        SetVec3(shader, skySunDir, sunDir);
-        SetVec3(shader, skySunColor, sunColor);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(shader);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
+        switch (view.Clear)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.Depth:
+                // Keep the colour earlier cameras drew; start depth afresh.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                return;
+            case CameraClearFlags.SolidColor:
+                var b = Vector4.Clamp(view.Background, Vector4.Zero, Vector4.One) * 255f;
+                Rlgl.ClearColor((byte)b.X, (byte)b.Y, (byte)b.Z, (byte)b.W);
+                break;
+            default:
+                var (hr, hg, hb, _) = RenderSettings.SkyHorizonColor.ToBytes();
+                Rlgl.ClearColor(hr, hg, hb, 255);
+                break;
+        }
+        Rlgl.ClearScreenBuffers();
     }
 
-    // ---- meshes ----
+    // ---- what to draw ----
 
     void Collect(RenderWorld world, in CameraView view, in Frustum frustum)
     {
@@ -279,79 +266,106 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         }
     }
 
-    void DrawOpaque()
+    // ---- lit meshes ----
+
+    void DrawOpaque(Vector3 eye)
     {
+        // Every instanced batch's matrices go up in one buffer for this camera.
+        instanceCount = 0;
         foreach (var batch in frameBatches)
         {
-            if (!meshes.TryGet(batch.Mesh, out var gpu))
+            if (batch.Count < InstancingThreshold)
                 continue;
-            var colour = batch.Material.Color;
-            if (batch.Count >= InstancingThreshold)
+            EnsureInstanceRoom(instanceCount + batch.Count);
+            for (int i = 0; i < batch.Count; i++)
+                instanceData[instanceCount + i] = batch.Matrices[i];
+            instanceCount += batch.Count;
+        }
+        uint buffer = Upload(instanceData, instanceCount);
+
+        int first = 0;
+        if (instanceCount > 0)
+        {
+            litInstanced.Bind();
+            SetFrameUniforms(litInstanced, eye);
+            foreach (var batch in frameBatches)
             {
-                ApplyMaterial(ref litInstanced, ref instancedMaterial, batch.Material, colour, default);
-                for (int i = 0; i < batch.Count; i++)
-                    batch.Matrices[i] = CameraMath.ToRaylib(batch.Matrices[i]);
-                fixed (Matrix4x4* p = batch.Matrices)
-                    Raylib.DrawMeshInstanced(gpu, instancedMaterial, p, batch.Count);
-                stats.DrawCalls++;
-                stats.InstancedCalls++;
-                stats.Instances += batch.Count;
-                stats.Vertices += gpu.VertexCount * batch.Count;
+                if (batch.Count < InstancingThreshold)
+                    continue;
+                if (meshes.TryGet(batch.Mesh, out var gpu))
+                {
+                    ApplyMaterial(litInstanced, batch.Material, batch.Material.Color, default);
+                    litInstanced.DrawInstanced(gpu, buffer, first, batch.Count, viewProjection);
+                    RestoreCulling(batch.Material);
+                    stats.DrawCalls++;
+                    stats.InstancedCalls++;
+                    stats.Instances += batch.Count;
+                    stats.Vertices += gpu.VertexCount * batch.Count;
+                }
+                first += batch.Count;
             }
-            else
-            {
-                ApplyMaterial(ref lit, ref litMaterial, batch.Material, colour, default);
-                for (int i = 0; i < batch.Count; i++)
-                    DrawSingle(gpu, batch.Matrices[i]);
-            }
+        }
+
+        lit.Bind();
+        SetFrameUniforms(lit, eye);
+        foreach (var batch in frameBatches)
+        {
+            if (batch.Count >= InstancingThreshold || !meshes.TryGet(batch.Mesh, out var gpu))
+                continue;
+            ApplyMaterial(lit, batch.Material, batch.Material.Color, default);
+            for (int i = 0; i < batch.Count; i++)
+                DrawOne(gpu, batch.Matrices[i]);
             RestoreCulling(batch.Material);
         }
         foreach (var (r, m) in singles)
         {
             if (!meshes.TryGet(r.Mesh!, out var gpu))
                 continue;
-            var flash = r.FlashAmount > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount, 0f, 1f)) : default;
-            ApplyMaterial(ref lit, ref litMaterial, r.Material!, r.Material!.Color * r.Tint, flash);
-            DrawSingle(gpu, m);
+            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(gpu, m);
             RestoreCulling(r.Material);
         }
+        MeshShader.Unbind();
     }
 
-    void DrawTransparent()
+    void DrawTransparent(Vector3 eye)
     {
         if (transparent.Count == 0)
             return;
         transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
+        lit.Bind();
+        SetFrameUniforms(lit, eye);
         foreach (var (_, r, m) in transparent)
         {
             if (!meshes.TryGet(r.Mesh!, out var gpu))
                 continue;
-            var flash = r.FlashAmount > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount, 0f, 1f)) : default;
-            ApplyMaterial(ref lit, ref litMaterial, r.Material!, r.Material!.Color * r.Tint, flash);
-            DrawSingle(gpu, m);
+            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(gpu, m);
             RestoreCulling(r.Material);
         }
+        MeshShader.Unbind();
         Rlgl.EnableDepthMask();
     }
 
     static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 world)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
 
-    void DrawSingle(in RlMesh gpu, in Matrix4x4 world)
+    static Vector4 FlashOf(MeshRenderer r) =>
+        r.FlashAmount > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount, 0f, 1f)) : default;
+
+    void DrawOne(in RlMesh gpu, in Matrix4x4 world)
     {
-        Raylib.DrawMesh(gpu, litMaterial, CameraMath.ToRaylib(world));
+        lit.Draw(gpu, world, viewProjection);
         stats.DrawCalls++;
         stats.Vertices += gpu.VertexCount;
     }
 
-    void ApplyMaterial(ref LitShader shader, ref RlMaterial target, EMaterial material, EColor colour, Vector4 flash)
+    void ApplyMaterial(MeshShader s, EMaterial material, EColor colour, Vector4 flash)
     {
-        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(colour);
-        var s = shader.Shader;
-        SetVec3(s, shader.Emissive, material.Emissive.ToVector3());
-        SetVec4(s, shader.Flash, flash);
-        SetVec3(s, shader.Mode, new Vector3(material.Shading == Shading.Flat ? 1f : 0f, material.Unlit ? 1f : 0f,
-            material.Fog && fogThisCamera ? 1f : 0f));
+        s.Set(s.Colour, colour.ToVector4());
+        s.Set(s.Emissive, material.Emissive.ToVector3());
+        s.Set(s.Flash, flash);
+        s.Set(s.Mode, new Vector3(material.Shading == Shading.Flat ? 1f : 0f, material.Unlit ? 1f : 0f, material.Fog && fogThisCamera ? 1f : 0f));
         if (material.DoubleSided)
             Rlgl.DisableBackfaceCulling();
     }
@@ -362,26 +376,15 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
     }
 
-    void SetFrameUniforms(Vector3 eye, bool fog)
+    void SetFrameUniforms(MeshShader s, Vector3 eye)
     {
-        fogThisCamera = fog;
         var (sunDir, sunColor) = Sun();
-        var ambient = RenderSettings.AmbientColor.ToVector3() * RenderSettings.AmbientIntensity;
-        var fogRange = new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd);
-        SetLightUniforms(lit, eye, sunDir, sunColor, ambient, fogRange);
-        SetLightUniforms(litInstanced, eye, sunDir, sunColor, ambient, fogRange);
-        SetVec3(shadowMaterial.Shader, shadowViewPos, eye);
-        SetVec2(shadowMaterial.Shader, shadowFogRange, fog ? fogRange : new Vector2(1e6f, 2e6f));
-    }
-
-    static void SetLightUniforms(in LitShader s, Vector3 eye, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector2 fogRange)
-    {
-        SetVec3(s.Shader, s.ViewPos, eye);
-        SetVec3(s.Shader, s.SunDir, sunDir);
-        SetVec3(s.Shader, s.SunColor, sunColor);
-        SetVec3(s.Shader, s.Ambient, ambient);
-        SetVec3(s.Shader, s.FogColor, RenderSettings.FogColor.ToVector3());
-        SetVec2(s.Shader, s.FogRange, fogRange);
+        s.Set(s.ViewPos, eye);
+        s.Set(s.SunDir, sunDir);
+        s.Set(s.SunColor, sunColor);
+        s.Set(s.Ambient, RenderSettings.AmbientColor.ToVector3() * RenderSettings.AmbientIntensity);
+        s.Set(s.FogColor, RenderSettings.FogColor.ToVector3());
+        s.Set(s.FogRange, fogThisCamera ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e6f, 2e6f));
     }
 
     static (Vector3 dir, Vector3 colour) Sun()
@@ -392,6 +395,64 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         return (Vector3.Normalize(sun.Direction), sun.Color.ToVector3() * sun.Intensity);
     }
 
+    void EnsureInstanceRoom(int n)
+    {
+        if (n > instanceData.Length)
+            Array.Resize(ref instanceData, Math.Max(n, instanceData.Length * 2));
+    }
+
+    uint Upload(Matrix4x4[] data, int count)
+    {
+        if (count == 0)
+            return 0;
+        uint id;
+        fixed (Matrix4x4* p = data)
+            id = Rlgl.LoadVertexBuffer(p, count * sizeof(Matrix4x4), false);
+        frameBuffers.Add(id);
+        return id;
+    }
+
+    // ---- sky ----
+
+    void DrawSky(in CameraView view, int px, int py, int pw, int ph, float aspect)
+    {
+        // An orthographic camera looks the same way at every pixel.
+        float tan = view.Orthographic ? 0f : MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
+        var (sunDir, sunColor) = Sun();
+        SetSky(skyViewport, new Vector4(px, py, pw, ph));
+        SetSky(skyForward, Vector3.Transform(Vector3.UnitZ, view.Rotation));
+        SetSky(skyRight, Vector3.Transform(Vector3.UnitX, view.Rotation) * (tan * aspect));
+        SetSky(skyUp, Vector3.Transform(Vector3.UnitY, view.Rotation) * tan);
+        SetSky(skyTop, RenderSettings.SkyTopColor.ToVector3());
+        SetSky(skyHorizon, RenderSettings.SkyHorizonColor.ToVector3());
+        SetSky(skySunDir, sunDir);
+        SetSky(skySunColor, sunColor);
+        // Depth-tested at the far end, not written: only pixels no mesh covered get the sky.
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    void SetSky(int loc, Vector3 v)
+    {
+        if (loc >= 0)
+            Raylib.SetShaderValue(sky, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    void SetSky(int loc, Vector4 v)
+    {
+        if (loc >= 0)
+            Raylib.SetShaderValue(sky, loc, v, ShaderUniformDataType.Vec4);
+    }
+
     // ---- blob shadows ----
 
     void AddShadow(Vector3 ground, float radius, float strength)
@@ -400,7 +461,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             return;
         if (shadowCount == shadowMatrices.Length)
             Array.Resize(ref shadowMatrices, shadowCount * 2);
-        // Lifted a little so it does not fight the ground for depth.
+        // Lifted a little so it does not fight the ground for depth. The Y scale carries the strength
+        // to the shader (the disc is flat, so it changes nothing else).
         shadowMatrices[shadowCount++] = Matrix4x4.CreateScale(radius, strength, radius) * Matrix4x4.CreateTranslation(ground + new Vector3(0, 0.04f, 0));
     }
 
@@ -414,12 +476,14 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         }
         if (shadowCount == 0 || !meshes.TryGet(shadowDisc, out var gpu))
             return;
-        shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(RenderSettings.ShadowColor);
-        for (int i = 0; i < shadowCount; i++)
-            shadowMatrices[i] = CameraMath.ToRaylib(shadowMatrices[i]);
+        uint buffer = Upload(shadowMatrices, shadowCount);
         Rlgl.DisableDepthMask();
-        fixed (Matrix4x4* p = shadowMatrices)
-            Raylib.DrawMeshInstanced(gpu, shadowMaterial, p, shadowCount);
+        shadow.Bind();
+        shadow.Set(shadow.Colour, RenderSettings.ShadowColor.ToVector4());
+        shadow.Set(shadow.ViewPos, view.Position);
+        shadow.Set(shadow.FogRange, fogThisCamera ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e6f, 2e6f));
+        shadow.DrawInstanced(gpu, buffer, 0, shadowCount, viewProjection);
+        MeshShader.Unbind();
         Rlgl.EnableDepthMask();
         stats.DrawCalls++;
         stats.InstancedCalls++;
@@ -495,22 +559,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         if (ready)
             return;
         ready = true;
-        lit.Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        lit.Locate();
-        litMaterial = MaterialFor(lit.Shader);
+        lit = new MeshShader(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        litInstanced = new MeshShader(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
+        shadow = new MeshShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
 
-        litInstanced.Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
-        SetInstanceAttribute(ref litInstanced.Shader);
-        litInstanced.Locate();
-        instancedMaterial = MaterialFor(litInstanced.Shader);
-
-        var shadow = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
-        SetInstanceAttribute(ref shadow);
-        shadowViewPos = Raylib.GetShaderLocation(shadow, "viewPos");
-        shadowFogRange = Raylib.GetShaderLocation(shadow, "fogRange");
-        shadowMaterial = MaterialFor(shadow);
-
-        var sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         skyViewport = Raylib.GetShaderLocation(sky, "viewport");
         skyForward = Raylib.GetShaderLocation(sky, "camForward");
         skyRight = Raylib.GetShaderLocation(sky, "camRight");
@@ -519,7 +572,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
-        skyMaterial = MaterialFor(sky);
 
         // A soft round dot, so particles read as droplets and puffs rather than squares.
         var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
@@ -527,22 +579,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
 
-        foreach (var s in new[] { lit.Shader, litInstanced.Shader, shadow, sky })
-            if (!Raylib.IsShaderValid(s))
-                Log.Error("Renderer: a shader failed to compile; see the raylib messages above");
-    }
-
-    static void SetInstanceAttribute(ref Shader shader)
-    {
-        // raylib's instanced draw feeds each instance's matrix to the attribute at the model-matrix slot.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-    }
-
-    static RlMaterial MaterialFor(Shader shader)
-    {
-        var m = Raylib.LoadMaterialDefault();
-        m.Shader = shader;
-        return m;
+        if (!lit.Valid || !litInstanced.Valid || !shadow.Valid || !Raylib.IsShaderValid(sky))
+            Log.Error("Renderer: a shader failed to compile; see the raylib messages above");
     }
 
     void DropIdleBatches()
@@ -558,30 +596,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                 batches.Remove(key);
     }
 
-    // ---- helpers ----
-
     static RlColor ToRaylib(EColor c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new RlColor(r, g, b, a);
-    }
-
-    static void SetVec2(Shader s, int loc, Vector2 v)
-    {
-        if (loc >= 0)
-            Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
-    }
-
-    static void SetVec3(Shader s, int loc, Vector3 v)
-    {
-        if (loc >= 0)
-            Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
-    }
-
-    static void SetVec4(Shader s, int loc, Vector4 v)
-    {
-        if (loc >= 0)
-            Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4);
     }
 
     public void Dispose()
@@ -592,10 +610,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         meshes.Dispose();
         RenderTargetTextures.UnloadAll();
         Raylib.UnloadTexture(particleTexture);
-        // Unloading a material unloads its shader too.
-        Raylib.UnloadMaterial(litMaterial);
-        Raylib.UnloadMaterial(instancedMaterial);
-        Raylib.UnloadMaterial(shadowMaterial);
-        Raylib.UnloadMaterial(skyMaterial);
+        lit.Dispose();
+        litInstanced.Dispose();
+        shadow.Dispose();
+        Raylib.UnloadShader(sky);
     }
 }
