@@ -44,9 +44,9 @@ public static class PlayerHud
         hurt.AddComponent<UiRect>(r => r.Stretch());
         hurt.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0.85f, 0.05f, 0.05f, 0.32f);
-            i.OutlineWidth = 38;
-            i.OutlineColor = new Color(0.6f, 0f, 0f, 0.55f);
+            i.Color = new Color(0.85f, 0.05f, 0.05f, 0.14f);
+            i.OutlineWidth = 44;
+            i.OutlineColor = new Color(0.65f, 0f, 0f, 0.5f);
             i.RaycastTarget = false;
         });
         hurt.SetActive(false);
@@ -70,14 +70,14 @@ public static class PlayerHud
         super.AttackLeftText = Label(badge.Transform, "AttacksLeft", "1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34), 20, new Color(0.15f, 0.1f, 0f), TextAlign.MiddleCenter);
 
         // Choosing targets: the hint with its cancel button, and the strike button after the first pick.
-        var hint = Box(hud.Transform, "SuperHint", new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(600, 64), Panel, 18);
-        Label(hint.Transform, "HintText", "Tap up to 4 marked enemies", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(400, 40), 24, Color.White, TextAlign.MiddleLeft);
+        var hint = Box(hud.Transform, "SuperHint", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(540, 64), Panel, 18);
+        Label(hint.Transform, "HintText", "Tap up to 4 marked enemies", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(360, 40), 24, Color.White, TextAlign.MiddleLeft);
         var cancel = TextButton(hint.Transform, "CancelButton", "CANCEL", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(140, 46), new Color(0.55f, 0.2f, 0.2f, 0.95f));
         cancel.OnClick.Add(super.CancelAttack);
         hint.SetActive(false);
         controls.superHint = hint;
 
-        var strike = TextButton(hud.Transform, "StrikeButton", "STRIKE!", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(280, 84), Gold, new Color(0.2f, 0.12f, 0f));
+        var strike = TextButton(hud.Transform, "StrikeButton", "STRIKE!", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(240, 80), Gold, new Color(0.2f, 0.12f, 0f));
         strike.OnClick.Add(super.BeginSuperAttack);
         strike.SceneObject.SetActive(false);
         super.attackBtn = strike;

@@ -161,7 +161,7 @@ public static class PlayerTemplates
         Radius = 1f, Height = 3.4f,
         AttackDelay = 0.18f, AttackSpeed = 0.25f,
         Reach = 2.6f, SwingHeight = 1.6f, SwingRadius = 1.6f, SwingMin = 12, SwingMax = 20,
-        CameraDistance = 9.5f, CameraHeight = 3.2f,
+        CameraDistance = 11f, CameraHeight = 3.4f,
         ComboVoices = v => [v.Bite, v.Swing, v.Swing],
         Skills = (a, clips, v) =>
         [

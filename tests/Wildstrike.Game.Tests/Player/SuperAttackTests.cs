@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Physics;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Storage;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
@@ -152,6 +153,27 @@ public sealed class SuperAttackTests : IDisposable
         rig.Input.AddTouch(new Touch(0, new Vector2(640, 360), Vector2.Zero, TouchPhase.Began));
         rig.Step();
         Assert.Equal(1, super.noOfEnemies);
+    }
+
+    [Fact]
+    public void ATap_CountsWindowPixelsFromTheTop()
+    {
+        var raised = Enemy("RaisedHyena", new Vector3(0, 4, 15));
+        rig.Step();
+        var cam = rig.Player.Maincam!;
+        cam.Rotation = Quaternion.Identity;
+        super.GetTargets();
+        var screen = cam.SceneObject.GetComponent<Camera>()!.WorldToScreenPoint(raised.Transform.Position);
+        Assert.True(screen.Y > 400, "the raised enemy shows in the upper half");
+        // The mirrored point, as if touches counted from the bottom: nothing there.
+        rig.Input.AddTouch(new Touch(0, new Vector2(screen.X, screen.Y), Vector2.Zero, TouchPhase.Began));
+        rig.Step();
+        rig.Input.ReleaseAll();
+        rig.Step();
+        Assert.Equal(0, super.noOfEnemies);
+        rig.Input.AddTouch(new Touch(0, new Vector2(screen.X, Screen.Height - screen.Y), Vector2.Zero, TouchPhase.Began));
+        rig.Step();
+        Assert.Same(raised, super.EnemiesPicked[0]);
     }
 
     [Fact]
