@@ -1,6 +1,6 @@
-namespace Wildstrike.Desktop;
+using Wildstrike.Content.Scenes;
+using Wildstrike.Desktop;
 
-public static class Program
-{
-    public static int Main() => 0;
-}
+GameScenes.RegisterAll();
+
+return DesktopCommandLine.Build(DesktopHost.Run).Parse(args).Invoke();

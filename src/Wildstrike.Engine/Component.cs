@@ -19,6 +19,7 @@ public abstract class Component
     bool enabled = true;
     internal bool created;
     internal bool started;
+    internal bool startQueued;
     internal bool removed;
     internal bool enableNotified;
     internal ComponentPhases phases;

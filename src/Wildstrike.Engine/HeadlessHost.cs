@@ -11,11 +11,23 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(int seed = 1, string? dataDirectory = null, bool rethrow = true)
     {
         Log.ClearRecent();
+        // A run without a folder of its own still never touches the player's saves.
+        if (dataDirectory == null)
+        {
+            ownedDirectory = Path.Combine(Path.GetTempPath(), "wildstrike-host-" + Guid.NewGuid().ToString("N"));
+            dataDirectory = ownedDirectory;
+        }
+        DataDirectory = dataDirectory;
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataDirectory = dataDirectory, RethrowExceptions = rethrow });
         InputSystem = Runtime.AddSystem(new InputSystem { Source = Input });
     }
 
+    readonly string? ownedDirectory;
+
     public Runtime Runtime { get; }
+
+    /// <summary>The root under which this run keeps its saves, settings and log.</summary>
+    public string DataDirectory { get; }
 
     public InputSystem InputSystem { get; }
 
@@ -59,5 +71,18 @@ public sealed class HeadlessHost : IDisposable
 
     public void LoadScene(string name) => Runtime.LoadSceneNow(name);
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (ownedDirectory != null && Directory.Exists(ownedDirectory))
+        {
+            try
+            {
+                Directory.Delete(ownedDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 }

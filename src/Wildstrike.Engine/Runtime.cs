@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Wildstrike.Engine.Storage;
 
 namespace Wildstrike.Engine;
 
@@ -42,6 +43,9 @@ public sealed class Runtime : IDisposable
     readonly List<Component> pendingComponentRemoval = [];
     readonly List<(SceneObject obj, double due)> delayedRemoval = [];
     readonly List<EngineSystem> systems = [];
+    // The frame walks this copy, so a system added inside a system's call (a click handler that first
+    // plays a sound, say) joins from the next call on instead of breaking the walk.
+    EngineSystem[] systemOrder = [];
     readonly HashSet<SceneObject> keptRoots = [];
     readonly ConcurrentQueue<(string obj, string method, string arg)> hostMessages = new();
     readonly List<Component> deferred = [];
@@ -57,7 +61,16 @@ public sealed class Runtime : IDisposable
         if (Options.Seed is { } seed)
             Rng.Seed(seed);
         Current = this;
+        // Saved game, settings and log locations, and the preference store that flushes at frame ends.
+        Paths = DataPaths.For(Options.DataDirectory);
+        DataPaths.Current = Paths;
+        Preferences = AddSystem(new PreferenceStore(Paths));
+        PreferenceStore.Current = Preferences;
     }
+
+    public DataPaths Paths { get; }
+
+    public PreferenceStore Preferences { get; }
 
     /// <summary>The runtime game code talks to; there is one at a time.</summary>
     public static Runtime? Current { get; private set; }
@@ -88,6 +101,7 @@ public sealed class Runtime : IDisposable
     {
         system.Runtime = this;
         systems.Add(system);
+        systemOrder = [.. systems];
         system.Attached();
         return system;
     }
@@ -109,7 +123,7 @@ public sealed class Runtime : IDisposable
     {
         Current = this;
         Clock.BeginFrame(realDeltaSeconds);
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.FrameStarted();
         RunPendingStarts();
 
@@ -120,7 +134,7 @@ public sealed class Runtime : IDisposable
             try
             {
                 RunPhase(fixedList, ComponentPhases.FixedStep);
-                foreach (var s in systems)
+                foreach (var s in systemOrder)
                     s.FixedStep(Clock.FixedDeltaTime);
             }
             finally
@@ -129,7 +143,7 @@ public sealed class Runtime : IDisposable
             }
         }
 
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.InputPhase();
         while (hostMessages.TryDequeue(out var m))
             SendHostMessage(m.obj, m.method, m.arg);
@@ -277,13 +291,12 @@ public sealed class Runtime : IDisposable
         (pendingStart, startBuffer) = (startBuffer, pendingStart);
         foreach (var c in startBuffer)
         {
+            c.startQueued = false;
             if (c.removed || c.started)
                 continue;
+            // Not ready: activation or enabling queues it again.
             if (!c.IsActiveAndEnabled || !c.created)
-            {
-                pendingStart.Add(c);
                 continue;
-            }
             c.started = true;
             c.RefreshRunnable();
             GuardCall(c, CallStart);
@@ -296,7 +309,7 @@ public sealed class Runtime : IDisposable
         ProcessRemovals();
         if (listsDirty)
             Compact();
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.FrameEnded();
         if (requestedScene != null)
         {
@@ -361,7 +374,7 @@ public sealed class Runtime : IDisposable
         if ((c.phases & ComponentPhases.Update) != 0) updateList.Add(c);
         if ((c.phases & ComponentPhases.LateUpdate) != 0) lateList.Add(c);
         if ((c.phases & ComponentPhases.Gui) != 0) guiList.Add(c);
-        pendingStart.Add(c);
+        QueueStart(c);
         if (deferDepth > 0)
         {
             deferred.Add(c);
@@ -392,13 +405,28 @@ public sealed class Runtime : IDisposable
         foreach (var c in obj.Components)
             c.RefreshRunnable();
         if (deferDepth > 0)
+        {
+            // Woken together with the rest of the build when it ends.
+            foreach (var c in obj.Components)
+            {
+                deferred.Add(c);
+                QueueStart(c);
+            }
             return;
+        }
         foreach (var c in obj.Components.ToArray())
         {
             Awaken(c);
-            if (!c.started && !pendingStart.Contains(c))
-                pendingStart.Add(c);
+            QueueStart(c);
         }
+    }
+
+    void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued || c.removed)
+            return;
+        c.startQueued = true;
+        pendingStart.Add(c);
     }
 
     internal void ObjectDeactivated(SceneObject obj)
@@ -424,8 +452,7 @@ public sealed class Runtime : IDisposable
         if (c.Enabled)
         {
             Awaken(c);
-            if (!c.started && !pendingStart.Contains(c))
-                pendingStart.Add(c);
+            QueueStart(c);
         }
         else if (c.enableNotified)
         {
@@ -629,7 +656,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         Current = this;
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.SceneUnloading(ActiveScene, name);
         foreach (var o in objects.ToArray())
             if (o.Transform.Parent == null && !keptRoots.Contains(o) && !o.IsRemoved)
@@ -640,7 +667,7 @@ public sealed class Runtime : IDisposable
         ActiveScene = name;
         using (DeferCreation())
             entry.Build();
-        foreach (var s in systems)
+        foreach (var s in systemOrder)
             s.SceneLoaded(name);
     }
 

@@ -18,10 +18,9 @@ public sealed class InputSystem : EngineSystem
     protected internal override void InputPhase()
     {
         (previous, current) = (current, previous);
-        if (Source != null)
-            Source.Fill(current);
-        else
-            current.Clear();
+        // Sources fill a clean state, so nothing of two frames ago leaks through.
+        current.Clear();
+        Source?.Fill(current);
         Polled?.Invoke(current);
     }
 }

@@ -10,7 +10,11 @@ public static class TouchInput
 {
     static InputSystem? System => Runtime.Current?.GetSystem<InputSystem>();
 
-    static string Key(string name) => name.Length == 1 ? name.ToLowerInvariant() : name;
+    // Key names compare without case ("A" is "a", "Escape" is "escape"); button names ("Jump") keep theirs.
+    static string Key(string name) =>
+        name.Length == 1 ? name.ToLowerInvariant()
+        : name.Equals(InputNames.Escape, StringComparison.OrdinalIgnoreCase) ? InputNames.Escape
+        : name;
 
     public static float GetAxis(string name) => System?.Current.Axes.GetValueOrDefault(name) ?? 0f;
 
@@ -39,6 +43,12 @@ public static class TouchInput
     public static bool GetKeyDown(string name) => GetButtonDown(name);
 
     public static bool GetKeyUp(string name) => GetButtonUp(name);
+
+    public static bool GetKey(KeyCode key) => GetButton(key.Name());
+
+    public static bool GetKeyDown(KeyCode key) => GetButtonDown(key.Name());
+
+    public static bool GetKeyUp(KeyCode key) => GetButtonUp(key.Name());
 
     public static int TouchCount => System?.Current.Touches.Count ?? 0;
 

@@ -1,0 +1,125 @@
+using Raylib_cs;
+using Wildstrike.Desktop.Host;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Input;
+using Wildstrike.Engine.Storage;
+
+namespace Wildstrike.Desktop;
+
+/// <summary>
+/// The program around the engine: opens the window, builds the runtime, starts the first scene and runs
+/// the frame loop until the player or the game quits (or the frame count of a stepped run is reached).
+/// </summary>
+sealed class DesktopHost
+{
+    public const string FirstScene = "MainMenu";
+
+    readonly DesktopOptions options;
+    readonly DataPaths paths;
+    readonly string dataDirectory;
+    readonly string? screenshotPath;
+    readonly ScreenshotFolder screenshots;
+    bool adoptCaptures;
+
+    DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        paths = DataPaths.For(options.DataDirectory);
+        dataDirectory = paths.DataDirectory;
+        // Resolved now: the working directory changes to the screenshots folder below.
+        screenshotPath = options.ScreenshotPath is { } p ? Path.GetFullPath(p) : null;
+        screenshots = new ScreenshotFolder(dataDirectory);
+    }
+
+    /// <summary>Runs the program; the return value is its exit code.</summary>
+    public static int Run(DesktopOptions options) => new DesktopHost(options).Run();
+
+    int Run()
+    {
+        RaylibLog.Attach();
+        using var logFile = new FileLogSink(paths.LogFile);
+        Log.AddSink(logFile);
+        Log.Info($"Wildstrike starting, data in {dataDirectory}");
+
+        if (options.Scene is { } wanted && !Scenes.IsRegistered(wanted))
+        {
+            var known = Scenes.Names.Count == 0 ? "none" : string.Join(", ", Scenes.Names.Order(StringComparer.Ordinal));
+            Log.Error($"Scene '{wanted}' is not registered (known scenes: {known})");
+            return 1;
+        }
+        if (options.Mute)
+            Log.Info("Sound muted");
+        InputScript? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(scriptPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Log.Error($"Cannot use the input script {scriptPath}: {e.Message}");
+                return 1;
+            }
+            Log.Info($"Playing {script.Steps.Count} scripted inputs from {scriptPath}");
+        }
+
+        bool stepped = options.Frames != null;
+        screenshots.Enter();
+        using var window = GameWindow.Open(options.Width, options.Height, vsync: !stepped);
+        if (window == null)
+            return 1;
+        if (options.Fullscreen == true)
+            window.ToggleFullscreen();
+
+        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory });
+        runtime.AddSystem(new InputSystem());
+        // The keyboard, mouse and gamepad bindings (or the script), the interface, sound and the host.
+        using var platform = PlatformServices.Install(runtime, paths.SettingsFile, options.Mute, script);
+        var presenter = new DesktopPresenter(window, new PlaceholderScene()) { DrawOverlay = platform.DrawOverlay };
+        runtime.Presenter = presenter;
+
+        var first = options.Scene ?? (Scenes.IsRegistered(FirstScene) ? FirstScene : null);
+        if (first != null)
+            runtime.LoadSceneNow(first);
+
+        int frame = 0;
+        while (!window.CloseRequested && !runtime.QuitRequested && (options.Frames is not { } limit || frame < limit))
+        {
+            bool lastSteppedFrame = options.Frames is { } n && frame == n - 1;
+            if (lastSteppedFrame && screenshotPath != null)
+                presenter.CaptureNextFrame(screenshotPath);
+            platform.BeforeFrame();
+            // A stepped run uses a fixed delta so the same flags give the same frames.
+            runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
+            frame++;
+            HandleWindowKeys(window);
+        }
+
+        if (screenshotPath != null && presenter.LastCapturePath != screenshotPath)
+        {
+            // The run ended before its last stepped frame (closed by hand, or the game quit): draw the
+            // final state once more to capture it.
+            presenter.CaptureNextFrame(screenshotPath);
+            presenter.Present(runtime);
+        }
+        bool ok = screenshotPath == null || presenter.LastCaptureSucceeded;
+        screenshots.Adopt();
+        Log.Info($"Wildstrike quitting after {frame} frames");
+        return ok ? 0 : 1;
+    }
+
+    void HandleWindowKeys(GameWindow window)
+    {
+        // raylib itself saves the frame on F12 (at the end of the frame after the press); name it then.
+        if (adoptCaptures)
+        {
+            screenshots.Adopt();
+            adoptCaptures = false;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            adoptCaptures = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            window.ToggleFullscreen();
+    }
+}

@@ -1,0 +1,112 @@
+using Raylib_cs;
+using Wildstrike.Engine;
+
+namespace Wildstrike.Desktop;
+
+/// <summary>The program's one native window: opening, fullscreen switching and screen captures.</summary>
+sealed class GameWindow : IDisposable
+{
+    public const string Title = "Wildstrike";
+
+    int windowedWidth;
+    int windowedHeight;
+    bool open;
+
+    GameWindow(int width, int height)
+    {
+        windowedWidth = width;
+        windowedHeight = height;
+    }
+
+    /// <summary>Opens the window; null when no window could be made (no display, no GL).</summary>
+    /// <param name="vsync">Cap to the display's refresh; stepped runs go uncapped so tests stay fast.</param>
+    public static GameWindow? Open(int width, int height, bool vsync)
+    {
+        if (!DisplayProbe.Available(out var problem))
+        {
+            Log.Error($"Could not open the game window: {problem}");
+            return null;
+        }
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open the game window: raylib could not create it");
+            return null;
+        }
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        return new GameWindow(width, height) { open = true };
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool IsFullscreen => Raylib.IsWindowFullscreen();
+
+    /// <summary>
+    /// Switches between a window and fullscreen at the monitor's own resolution, and back to the window's
+    /// last size.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        }
+        else
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        Log.Info(Raylib.IsWindowFullscreen()
+            ? $"Fullscreen {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
+            : $"Windowed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+    }
+
+    /// <summary>
+    /// Saves what has been drawn so far this frame as a PNG. Call it after drawing and before the frame
+    /// ends: once the buffers are swapped the picture is gone.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save screenshot {path}: {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok)
+            Log.Info($"Saved screenshot {path}");
+        else
+            Log.Error($"Could not save screenshot {path}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+            return;
+        open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Raylib_cs;
+using Wildstrike.Desktop.Audio;
+using Wildstrike.Desktop.Input;
+using Wildstrike.Desktop.Ui;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Audio;
+using Wildstrike.Engine.Host;
+using Wildstrike.Engine.Input;
+using Wildstrike.Engine.Ui;
+
+namespace Wildstrike.Desktop.Host;
+
+/// <summary>
+/// What the program plugs into a runtime besides the picture: the input bindings (or a script), the
+/// interface system and its drawing, the sound device, and the host bridge with the desktop host.
+/// Install it after the window is open and the <see cref="InputSystem"/> is added, before the first scene.
+/// </summary>
+sealed class PlatformServices : IDisposable
+{
+    readonly InputScript? script;
+    readonly UiFont font;
+
+    PlatformServices(UiSystem ui, UiRenderer renderer, UiFont font, DesktopInput input, InputScript? script, AudioSystem audio)
+    {
+        Ui = ui;
+        Renderer = renderer;
+        this.font = font;
+        Input = input;
+        this.script = script;
+        Audio = audio;
+    }
+
+    public UiSystem Ui { get; }
+
+    public UiRenderer Renderer { get; }
+
+    public DesktopInput Input { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <param name="settingsFile">The player's settings file, for the key bindings.</param>
+    /// <param name="script">Timed inputs to play instead of the devices (scripted runs).</param>
+    public static PlatformServices Install(Runtime runtime, string settingsFile, bool mute, InputScript? script)
+    {
+        var inputSystem = runtime.GetSystem<InputSystem>() ?? runtime.AddSystem(new InputSystem());
+        var ui = runtime.AddSystem(new UiSystem());
+        var bindings = InputBindings.Load(settingsFile);
+        var desktop = new DesktopInput(new RaylibRawInput(), bindings) { IsOverWidget = ui.IsOverWidget };
+        // A scripted run hears only its script, so it plays out the same whoever touches the mouse.
+        inputSystem.Source = script ?? (IInputSource)desktop;
+        var audio = runtime.AddSystem(new AudioSystem(AudioStartup.Open(mute)));
+        runtime.AddSystem(new HostBridge(new DesktopHostHelperFactory()) { UrlOpener = SystemUrlOpener.Open });
+        var font = UiFont.Load();
+        return new PlatformServices(ui, new UiRenderer(font), font, desktop, script, audio);
+    }
+
+    static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Before each frame: the window's size for the layout and the script's coordinates.</summary>
+    public void BeforeFrame()
+    {
+        var size = WindowSize;
+        Ui.ScreenSize = size;
+        if (script != null)
+        {
+            script.WindowSize = size;
+            script.ReferenceSize = size / Ui.Scale;
+        }
+    }
+
+    /// <summary>Draws the interface over the world; the presenter calls it after the interface pass.</summary>
+    public void DrawOverlay(Runtime runtime) => Renderer.Draw(runtime, WindowSize);
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        font.Dispose();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Wildstrike.Engine.Input;
+
+namespace Wildstrike.Desktop.Input;
+
+/// <summary>
+/// The keyboard, mouse and gamepad as the game's logical inputs, by the player's bindings. The left mouse
+/// button is also touch 0 and the mouse position the pointer, so the mouse works the on-screen widgets;
+/// a press that begins over a widget belongs to the widget, and no mouse binding sees it (a click on a
+/// button does not also attack).
+/// </summary>
+sealed class DesktopInput : IInputSource
+{
+    sealed record CompiledButton(string Name, KeyboardKey[] Keys, MouseButton[] Mouse, GamepadButton[] Pad);
+
+    sealed record CompiledAxis(string Name, KeyboardKey[] Positive, KeyboardKey[] Negative, GamepadAxis? Pad, float PadSign,
+        int MouseAxis, float MouseSign, MouseButton? MouseHold);
+
+    readonly IRawInput raw;
+    readonly CompiledButton[] buttons;
+    readonly CompiledAxis[] axes;
+    readonly StringBuilder typed = new();
+    bool leftWasDown;
+    bool pressOwnedByUi;
+    Vector2 lastTouch;
+
+    public DesktopInput(IRawInput raw, InputBindings bindings)
+    {
+        this.raw = raw;
+        Bindings = bindings;
+        buttons = bindings.Buttons.Select(kv => new CompiledButton(
+            kv.Key.Length == 1 ? kv.Key.ToLowerInvariant() : kv.Key,
+            Resolve(kv.Value.Keys, InputBindings.Key),
+            Resolve(kv.Value.Mouse, InputBindings.MouseButtonOf),
+            Resolve(kv.Value.Gamepad, InputBindings.PadButton))).ToArray();
+        axes = bindings.Axes.Select(kv =>
+        {
+            var a = kv.Value;
+            return new CompiledAxis(kv.Key,
+                Resolve(a.Positive, InputBindings.Key),
+                Resolve(a.Negative, InputBindings.Key),
+                a.GamepadAxis is { } p ? InputBindings.PadAxis(p) : null,
+                a.InvertGamepad ? -1f : 1f,
+                a.MouseAxis?.ToUpperInvariant() switch { "X" => 1, "Y" => 2, _ => 0 },
+                a.InvertMouse ? -1f : 1f,
+                a.MouseHold is { } h ? InputBindings.MouseButtonOf(h) : null);
+        }).ToArray();
+    }
+
+    public InputBindings Bindings { get; }
+
+    /// <summary>Whether a window pixel is over a widget; the program points it at the interface system.</summary>
+    public Func<Vector2, bool>? IsOverWidget { get; set; }
+
+    static T[] Resolve<T>(List<string> names, Func<string, T?> parse) where T : struct =>
+        names.Select(parse).Where(v => v.HasValue).Select(v => v!.Value).ToArray();
+
+    public void Fill(InputState state)
+    {
+        state.Clear();
+        var mouse = raw.MousePosition;
+        state.Pointer = mouse;
+        int pad = raw.FirstGamepad;
+
+        bool leftDown = raw.IsMouseButtonDown(MouseButton.Left);
+        if (leftDown && !leftWasDown)
+        {
+            pressOwnedByUi = IsOverWidget?.Invoke(mouse) ?? false;
+            state.Touches.Add(new Touch(0, mouse, Vector2.Zero, TouchPhase.Began));
+        }
+        else if (leftDown)
+            state.Touches.Add(new Touch(0, mouse, mouse - lastTouch, mouse == lastTouch ? TouchPhase.Stationary : TouchPhase.Moved));
+        else if (leftWasDown)
+            state.Touches.Add(new Touch(0, mouse, mouse - lastTouch, TouchPhase.Ended));
+        leftWasDown = leftDown;
+        lastTouch = mouse;
+
+        foreach (var b in buttons)
+            if (IsHeld(b, pad))
+                state.Held.Add(b.Name);
+        // Space is a button and an axis for the jump.
+        if (state.Held.Contains(InputNames.Jump))
+            state.Axes[InputNames.Jump] = 1f;
+
+        var delta = raw.MouseDelta;
+        bool locked = TouchInput.CursorLocked && Bindings.GrabCursorWhenLocked;
+        foreach (var a in axes)
+        {
+            float v = 0;
+            foreach (var k in a.Positive)
+                if (raw.IsKeyDown(k))
+                {
+                    v += 1;
+                    break;
+                }
+            foreach (var k in a.Negative)
+                if (raw.IsKeyDown(k))
+                {
+                    v -= 1;
+                    break;
+                }
+            if (a.Pad is { } axis && pad >= 0)
+            {
+                float s = raw.GamepadAxis(pad, axis);
+                if (MathF.Abs(s) >= Bindings.StickDeadZone)
+                    v += s * a.PadSign * (a.MouseAxis != 0 ? Bindings.StickLookSpeed : 1f);
+            }
+            bool isLook = a.MouseAxis != 0;
+            if (isLook && (locked || (a.MouseHold is { } hold && raw.IsMouseButtonDown(hold) && !(hold == MouseButton.Left && pressOwnedByUi))))
+                v += (a.MouseAxis == 1 ? delta.X : delta.Y) * a.MouseSign * Bindings.MouseSensitivity;
+            if (!isLook)
+                v = Math.Clamp(v, -1f, 1f);
+            if (v != 0)
+                state.Axes[a.Name] = v;
+        }
+
+        typed.Clear();
+        for (int c = raw.NextChar(), guard = 0; c != 0 && guard < 64; c = raw.NextChar(), guard++)
+            if (c >= 32 && c != 127)
+                typed.Append(char.ConvertFromUtf32(c));
+        if (raw.IsKeyPressedOrRepeated(KeyboardKey.Backspace))
+            typed.Append('\b');
+        if (raw.IsKeyPressedOrRepeated(KeyboardKey.Enter) || raw.IsKeyPressedOrRepeated(KeyboardKey.KpEnter))
+            typed.Append('\n');
+        state.TypedText = typed.ToString();
+
+        raw.SetCursor(locked, TouchInput.CursorVisible || !Bindings.GrabCursorWhenLocked);
+        if (!leftDown)
+            pressOwnedByUi = false;
+    }
+
+    bool IsHeld(CompiledButton b, int pad)
+    {
+        foreach (var k in b.Keys)
+            if (raw.IsKeyDown(k))
+                return true;
+        foreach (var m in b.Mouse)
+            if (raw.IsMouseButtonDown(m) && !(m == MouseButton.Left && pressOwnedByUi))
+                return true;
+        if (pad >= 0)
+            foreach (var g in b.Pad)
+                if (raw.IsGamepadButtonDown(pad, g))
+                    return true;
+        return false;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Wildstrike.Engine.Input;
+
+/// <summary>
+/// Timed logical inputs read from a small text file, for scripted runs of the real program:
+/// <code>
+/// # seconds  action   name-or-args
+/// 0.5        hold     Vertical=1     (an axis held at a value)
+/// 0.5        hold     Jump           (a button held)
+/// 1.0        release  Jump
+/// 1.2        tap      a              (held for one frame)
+/// 2.0        click    640 360        (touch 0 pressed and released at a point of the 1280×720 reference screen)
+/// 2.5        pointer  100 200        (move the pointer)
+/// 3.0        type     Hello
+/// </code>
+/// Times are game seconds since the run started (unscaled, so a pause does not stall the script).
+/// </summary>
+public sealed class InputScript : IInputSource
+{
+    public readonly record struct Step(float Time, string Action, string Arg);
+
+    readonly List<Step> steps;
+    readonly HashSet<string> held = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    readonly HashSet<string> taps = new(StringComparer.Ordinal);
+    int next;
+    Vector2 pointer;
+    int clickPhase;
+    string typed = "";
+
+    InputScript(List<Step> steps) => this.steps = steps;
+
+    /// <summary>Size of the screen that click and pointer coordinates are given in; the program sets the window's.</summary>
+    public Vector2 ReferenceSize { get; set; } = new(1280, 720);
+
+    /// <summary>Scales reference coordinates to window pixels.</summary>
+    public Vector2 WindowSize { get; set; } = new(1280, 720);
+
+    public bool Finished => next >= steps.Count && clickPhase == 0;
+
+    public IReadOnlyList<Step> Steps => steps;
+
+    /// <summary>Parses a script; a bad line is reported with its number and nothing runs.</summary>
+    public static InputScript Parse(string text)
+    {
+        var steps = new List<Step>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0)
+                line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0)
+                continue;
+            var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 || !float.IsFinite(t))
+                throw new FormatException($"input script line {i + 1}: expected 'SECONDS ACTION [ARGS]'");
+            var action = parts[1].ToLowerInvariant();
+            var arg = parts.Length > 2 ? parts[2].Trim() : "";
+            switch (action)
+            {
+                case "hold" or "release" or "tap" or "type":
+                    if (arg.Length == 0)
+                        throw new FormatException($"input script line {i + 1}: '{action}' needs a name");
+                    break;
+                case "click" or "pointer":
+                    if (!TryPoint(arg, out _))
+                        throw new FormatException($"input script line {i + 1}: '{action}' needs two numbers");
+                    break;
+                case "releaseall":
+                    break;
+                default:
+                    throw new FormatException($"input script line {i + 1}: unknown action '{parts[1]}'");
+            }
+            steps.Add(new Step(t, action, arg));
+        }
+        steps.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return new InputScript(steps);
+    }
+
+    static bool TryPoint(string arg, out Vector2 p)
+    {
+        p = default;
+        var xy = arg.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (xy.Length != 2
+            || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            return false;
+        p = new Vector2(x, y);
+        return true;
+    }
+
+    public void Fill(InputState state)
+    {
+        state.Clear();
+        float now = Clock.UnscaledTime;
+        while (next < steps.Count && steps[next].Time <= now + 1e-4f && clickPhase == 0)
+            Apply(steps[next++]);
+        foreach (var kv in axes)
+            state.Axes[kv.Key] = kv.Value;
+        state.Held.UnionWith(held);
+        state.Held.UnionWith(taps);
+        taps.Clear();
+        var scaled = pointer * (WindowSize / ReferenceSize);
+        state.Pointer = scaled;
+        if (clickPhase == 1)
+        {
+            state.Touches.Add(new Touch(0, scaled, Vector2.Zero, TouchPhase.Began));
+            clickPhase = 2;
+        }
+        else if (clickPhase == 2)
+        {
+            state.Touches.Add(new Touch(0, scaled, Vector2.Zero, TouchPhase.Ended));
+            clickPhase = 0;
+        }
+        if (typed.Length > 0)
+        {
+            state.TypedText += typed;
+            typed = "";
+        }
+    }
+
+    void Apply(Step s)
+    {
+        switch (s.Action)
+        {
+            case "hold":
+                if (SplitAxis(s.Arg, out var axis, out var value))
+                    axes[axis] = value;
+                else
+                    held.Add(Key(s.Arg));
+                break;
+            case "release":
+                if (SplitAxis(s.Arg, out var a, out _))
+                    axes.Remove(a);
+                else if (!axes.Remove(s.Arg))
+                    held.Remove(Key(s.Arg));
+                break;
+            case "tap":
+                taps.Add(Key(s.Arg));
+                break;
+            case "type":
+                typed += s.Arg;
+                break;
+            case "pointer":
+                TryPoint(s.Arg, out pointer);
+                break;
+            case "click":
+                TryPoint(s.Arg, out pointer);
+                clickPhase = 1;
+                break;
+            case "releaseall":
+                held.Clear();
+                axes.Clear();
+                break;
+        }
+    }
+
+    static string Key(string name) => name.Length == 1 ? name.ToLowerInvariant() : name;
+
+    static bool SplitAxis(string arg, out string axis, out float value)
+    {
+        axis = "";
+        value = 0;
+        int eq = arg.IndexOf('=');
+        if (eq <= 0)
+            return false;
+        axis = arg[..eq];
+        return float.TryParse(arg[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+}
+
+/// <summary>Merges several sources: axes add up (clamped to ±1), buttons and touches are the union.</summary>
+public sealed class CombinedInput(params IInputSource[] sources) : IInputSource
+{
+    readonly InputState scratch = new();
+
+    public void Fill(InputState state)
+    {
+        state.Clear();
+        foreach (var src in sources)
+        {
+            scratch.Clear();
+            src.Fill(scratch);
+            foreach (var kv in scratch.Axes)
+                state.Axes[kv.Key] = kv.Key is "Horizontal" or "Vertical"
+                    ? Math.Clamp(state.Axes.GetValueOrDefault(kv.Key) + kv.Value, -1f, 1f)
+                    : state.Axes.GetValueOrDefault(kv.Key) + kv.Value;
+            state.Held.UnionWith(scratch.Held);
+            state.Touches.AddRange(scratch.Touches);
+            if (scratch.Pointer != Vector2.Zero || scratch.Touches.Count > 0)
+                state.Pointer = scratch.Pointer;
+            state.TypedText += scratch.TypedText;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Wildstrike.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh with a material at its object's transform. Many renderers with the same mesh and
+/// material are drawn together in one instanced call, so share meshes and materials between props.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+
+    public Material? Material;
+
+    /// <summary>Puts a blob shadow on the ground under this mesh (objects with a <see cref="BlobShadow"/> need not).</summary>
+    public bool CastShadow;
+
+    /// <summary>Multiplied with the material colour for this renderer alone.</summary>
+    public Color Tint = Color.White;
+
+    /// <summary>The colour of a hit flash; <see cref="FlashAmount"/> blends the surface toward it.</summary>
+    public Color FlashColor = Color.White;
+
+    /// <summary>0 draws normally, 1 draws the surface entirely in <see cref="FlashColor"/>.</summary>
+    public float FlashAmount;
+
+    /// <summary>
+    /// Beyond this distance from the camera the mesh is not drawn; 0 uses the scene's setting for small
+    /// props (<see cref="RenderSettings.SmallPropCullDistance"/>), a negative value never culls by distance.
+    /// </summary>
+    public float CullDistance;
+
+    /// <summary>Bit mask of the cameras' layers it shows on (all by default); the mini-map's markers use their own bit.</summary>
+    public int RenderLayers = ~0;
+
+    /// <summary>The mesh's box in the world, as of now.</summary>
+    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorld);
+
+    /// <summary>The colour the surface is drawn with: material colour, tint, then the flash.</summary>
+    public Color EffectiveColor
+    {
+        get
+        {
+            var c = (Material?.Color ?? Color.White) * Tint;
+            return FlashAmount > 0f ? Color.Lerp(c, FlashColor.WithAlpha(c.A), FlashAmount) : c;
+        }
+    }
+
+    protected internal override void OnEnable() => RenderWorld.For(this)?.Renderers.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.For(this)?.Renderers.Remove(this);
+}

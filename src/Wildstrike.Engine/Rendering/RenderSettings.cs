@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Wildstrike.Engine.Rendering;
+
+/// <summary>
+/// The look of the whole scene: ambient light, distance fog, the sky gradient and blob shadows. A scene
+/// sets these while it is built; <see cref="Reset"/> returns the defaults (a bright clear day).
+/// </summary>
+public static class RenderSettings
+{
+    static RenderSettings() => Reset();
+
+    /// <summary>Light from everywhere, so faces turned away from the sun are not black.</summary>
+    public static Color AmbientColor { get; set; }
+
+    public static float AmbientIntensity { get; set; }
+
+    public static bool FogEnabled { get; set; }
+
+    public static Color FogColor { get; set; }
+
+    /// <summary>Distance from the camera where fog begins.</summary>
+    public static float FogStart { get; set; }
+
+    /// <summary>Distance where everything has faded into the fog colour.</summary>
+    public static float FogEnd { get; set; }
+
+    /// <summary>The sky straight up.</summary>
+    public static Color SkyTopColor { get; set; }
+
+    /// <summary>The sky at and below the horizon; the fog colour usually matches it.</summary>
+    public static Color SkyHorizonColor { get; set; }
+
+    /// <summary>Colour and strength of blob shadows (alpha is the darkness at their centre).</summary>
+    public static Color ShadowColor { get; set; }
+
+    /// <summary>Beyond this distance small props are not drawn (0 never culls by distance).</summary>
+    public static float SmallPropCullDistance { get; set; }
+
+    /// <summary>A prop whose bounds radius is below this counts as small for <see cref="SmallPropCullDistance"/>.</summary>
+    public static float SmallPropRadius { get; set; }
+
+    /// <summary>
+    /// The ground's height at a world (x, z), when the scene knows it (its terrain function): blob shadows
+    /// sit on it. Null puts them at each object's feet.
+    /// </summary>
+    public static Func<float, float, float>? GroundHeightAt { get; set; }
+
+    public static void Reset()
+    {
+        AmbientColor = new Color(0.62f, 0.68f, 0.8f);
+        AmbientIntensity = 0.55f;
+        FogEnabled = true;
+        FogColor = new Color(0.75f, 0.86f, 0.95f);
+        FogStart = 60f;
+        FogEnd = 220f;
+        SkyTopColor = new Color(0.3f, 0.55f, 0.9f);
+        SkyHorizonColor = new Color(0.75f, 0.86f, 0.95f);
+        ShadowColor = new Color(0.05f, 0.07f, 0.12f, 0.45f);
+        SmallPropCullDistance = 90f;
+        SmallPropRadius = 1.5f;
+        GroundHeightAt = null;
+    }
+
+    /// <summary>How much of a surface at <paramref name="distance"/> is hidden by fog, 0 to 1.</summary>
+    public static float FogAmount(float distance)
+    {
+        if (!FogEnabled || FogEnd <= FogStart)
+            return 0f;
+        return Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f);
+    }
+
+    /// <summary>The sky's colour looking along <paramref name="direction"/>.</summary>
+    public static Color SkyColor(Vector3 direction)
+    {
+        float up = direction.LengthSquared() > 0 ? Vector3.Normalize(direction).Y : 0f;
+        return Color.Lerp(SkyHorizonColor, SkyTopColor, MathF.Sqrt(Math.Clamp(up, 0f, 1f)));
+    }
+}

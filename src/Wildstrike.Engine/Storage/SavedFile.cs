@@ -1,0 +1,39 @@
+namespace Wildstrike.Engine.Storage;
+
+/// <summary>
+/// What every saved-file reader does at the edges: a missing file is simply absent; a file that cannot be read
+/// is reported and absent; a damaged one is reported once and moved aside so the player's data is never lost.
+/// </summary>
+internal static class SavedFile
+{
+    /// <summary>The file's bytes, or null when it is missing or cannot be read.</summary>
+    public static byte[]? Read(string path, string what)
+    {
+        try
+        {
+            return AtomicFile.TryReadAllBytes(path, out var bytes) ? bytes : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.ErrorOnce($"unreadable:{path}", $"{what} {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Logs the damage and renames the file to its next free <c>.corrupt</c> name.</summary>
+    public static void SetAside(string path, string what, string reason)
+    {
+        string? target;
+        try
+        {
+            target = AtomicFile.MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in place it is read again, so the line is kept to one per run.
+            Log.InfoOnce($"damaged:{path}", $"{what} {path} is damaged ({reason}) and could not be moved aside ({e.Message}); reading it as absent");
+            return;
+        }
+        Log.Info($"{what} {path} is damaged ({reason}); kept it as {target} and read it as absent");
+    }
+}

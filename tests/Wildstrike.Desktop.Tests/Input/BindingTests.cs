@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using Wildstrike.Desktop.Input;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Input;
+using Wildstrike.Engine.Ui;
+
+namespace Wildstrike.Desktop.Tests.Input;
+
+public sealed class BindingTests : IDisposable
+{
+    readonly FakeRawInput raw = new();
+    readonly TempDirectory dir = new();
+    readonly InputState state = new();
+
+    public void Dispose() => dir.Dispose();
+
+    InputState Poll(DesktopInput input)
+    {
+        input.Fill(state);
+        return state;
+    }
+
+    [Theory]
+    [InlineData("key", "Space", "Jump")]
+    [InlineData("key", "J", "a")]
+    [InlineData("key", "K", "Fire2")]
+    [InlineData("key", "Two", "2")]
+    [InlineData("key", "R", "r")]
+    [InlineData("key", "P", "p")]
+    [InlineData("key", "M", "m")]
+    [InlineData("key", "Escape", "escape")]
+    [InlineData("key", "F", "super")]
+    [InlineData("key", "LeftControl", "Fire1")]
+    [InlineData("mouse", "Left", "a")]
+    [InlineData("pad", "RightFaceDown", "Jump")]
+    [InlineData("pad", "RightFaceLeft", "a")]
+    [InlineData("pad", "RightFaceUp", "Fire2")]
+    [InlineData("pad", "LeftFaceLeft", "1")]
+    [InlineData("pad", "LeftFaceRight", "3")]
+    [InlineData("pad", "LeftThumb", "r")]
+    [InlineData("pad", "MiddleLeft", "m")]
+    [InlineData("pad", "RightFaceRight", "escape")]
+    [InlineData("pad", "MiddleRight", "escape")]
+    [InlineData("pad", "RightTrigger1", "super")]
+    [InlineData("pad", "RightTrigger2", "Fire1")]
+    public void EachDefaultBinding_ReachesItsLogicalInput_AndNothingElse(string device, string name, string logical)
+    {
+        var input = new DesktopInput(raw, InputBindings.Defaults());
+        raw.PadConnected = true;
+        switch (device)
+        {
+            case "key": raw.Keys.Add(Enum.Parse<KeyboardKey>(name)); break;
+            case "mouse": raw.MouseButtons.Add(Enum.Parse<MouseButton>(name)); break;
+            default: raw.PadButtons.Add(Enum.Parse<GamepadButton>(name)); break;
+        }
+        Assert.Equal([logical], Poll(input).Held);
+    }
+
+    [Theory]
+    [InlineData(new[] { "W" }, 0f, 0f, 1f)]
+    [InlineData(new[] { "Up", "S" }, 0f, 0f, 0f)]
+    [InlineData(new[] { "A", "Down" }, 0f, -1f, -1f)]
+    [InlineData(new string[0], -0.6f, 0f, 0.6f)] // the stick's y points down; "Vertical" points up
+    [InlineData(new string[0], -0.1f, 0f, 0f)] // inside the dead zone
+    [InlineData(new[] { "W" }, -0.6f, 0f, 1f)] // keys and stick add up, clamped
+    public void MovementAxes_ComeFromKeysAndTheLeftStick(string[] keys, float stickY, float horizontal, float vertical)
+    {
+        var input = new DesktopInput(raw, InputBindings.Defaults());
+        raw.PadConnected = true;
+        foreach (var k in keys)
+            raw.Keys.Add(Enum.Parse<KeyboardKey>(k));
+        raw.PadAxes[GamepadAxis.LeftY] = stickY;
+        var s = Poll(input);
+        Assert.Equal(horizontal, s.Axes.GetValueOrDefault("Horizontal"), 4);
+        Assert.Equal(vertical, s.Axes.GetValueOrDefault("Vertical"), 4);
+    }
+
+    [Fact]
+    public void LookAxes_FollowTheMouseOnlyWhileTheRightButtonIsHeld_AndTheRightStick()
+    {
+        var input = new DesktopInput(raw, InputBindings.Defaults());
+        raw.MouseDelta = new(20, 10);
+        Assert.False(Poll(input).Axes.ContainsKey("Mouse X"));
+        raw.MouseButtons.Add(MouseButton.Right);
+        var s = Poll(input);
+        Assert.Equal(2f, s.Axes["Mouse X"], 4);
+        Assert.Equal(-1f, s.Axes["Mouse Y"], 4); // moving down looks down
+        Assert.Empty(s.Held);
+
+        raw.MouseButtons.Clear();
+        raw.PadConnected = true;
+        raw.PadAxes[GamepadAxis.RightX] = -0.5f;
+        Assert.Equal(-0.5f, Poll(input).Axes["Mouse X"], 4);
+    }
+
+    [Fact]
+    public void TheLeftButtonIsTouchZero_AndAPressThatBeganOnAWidgetNeverAttacks()
+    {
+        var overWidget = new Rect(0, 0, 100, 100);
+        var input = new DesktopInput(raw, InputBindings.Defaults())
+        {
+            IsOverWidget = p => p.X < overWidget.Width && p.Y < overWidget.Height,
+        };
+        raw.MousePosition = new(50, 50);
+        raw.MouseButtons.Add(MouseButton.Left);
+        var s = Poll(input);
+        Assert.Equal(new Touch(0, new(50, 50), Vector2.Zero, TouchPhase.Began), Assert.Single(s.Touches));
+        Assert.DoesNotContain("a", s.Held);
+        // Dragged off the widget, the press still belongs to it.
+        raw.MousePosition = new(300, 300);
+        s = Poll(input);
+        Assert.Equal(TouchPhase.Moved, Assert.Single(s.Touches).Phase);
+        Assert.DoesNotContain("a", s.Held);
+        raw.MouseButtons.Clear();
+        Assert.Equal(TouchPhase.Ended, Assert.Single(Poll(input).Touches).Phase);
+
+        // A press on the open screen attacks for as long as it is held.
+        raw.MouseButtons.Add(MouseButton.Left);
+        Assert.Contains("a", Poll(input).Held);
+        Assert.Contains("a", Poll(input).Held);
+        Assert.Equal(TouchPhase.Stationary, Assert.Single(state.Touches).Phase);
+        raw.MouseButtons.Clear();
+        Assert.Empty(Poll(input).Held);
+    }
+
+    [Fact]
+    public void TypedCharacters_BackspaceAndEnter_BecomeTheFramesTypedText()
+    {
+        var input = new DesktopInput(raw, InputBindings.Defaults());
+        foreach (var c in "hé")
+            raw.Chars.Enqueue(c);
+        raw.Pressed.Add(KeyboardKey.Backspace);
+        raw.Pressed.Add(KeyboardKey.Enter);
+        Assert.Equal("hé\b\n", Poll(input).TypedText);
+        Assert.Equal("", Poll(input).TypedText);
+    }
+
+    [Fact]
+    public void TheSettingsFile_RebindsWhatItNames_KeepsTheRestDefault_AndSavingKeepsOtherSections()
+    {
+        var file = dir.File("config/settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, """
+            { "volume": 0.5,
+              "bindings": { "buttons": { "Jump": { "keys": ["Enter", "NoSuchKey"] } }, "mouseSensitivity": 0.5 } }
+            """);
+        var bindings = InputBindings.Load(file);
+        var input = new DesktopInput(raw, bindings);
+        raw.Keys.Add(KeyboardKey.Space);
+        Assert.Empty(Poll(input).Held);
+        raw.Keys.Add(KeyboardKey.Enter);
+        raw.Keys.Add(KeyboardKey.J);
+        Assert.Equal(["Jump", "a"], Poll(input).Held.Order());
+        Assert.Equal(0.5f, bindings.MouseSensitivity);
+        Assert.True(Log.Contains("Unknown key 'NoSuchKey'"));
+
+        bindings.Buttons["Fire2"] = new ButtonBinding { Keys = ["L"] };
+        bindings.Save(file);
+        Assert.Contains("\"volume\": 0.5", File.ReadAllText(file));
+        Assert.Equal(["L"], InputBindings.Load(file).Buttons["Fire2"].Keys);
+        Assert.Equal(["Enter", "NoSuchKey"], InputBindings.Load(file).Buttons["Jump"].Keys);
+    }
+
+    [Theory]
+    [InlineData("{ \"bindings\": { \"buttons\": [1, 2] } }")]
+    [InlineData("not json")]
+    public void ADamagedSettingsFile_LeavesTheDefaults(string text)
+    {
+        var file = dir.File("settings.json");
+        File.WriteAllText(file, text);
+        var bindings = InputBindings.Load(file);
+        Assert.Equal(["Space"], bindings.Buttons["Jump"].Keys);
+        Assert.True(Log.Contains("damaged", LogLevel.Error));
+    }
+}

@@ -1,0 +1,97 @@
+namespace Wildstrike.Desktop.Tests;
+
+/// <summary>The real program, started as a process, with its flags.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    readonly TempDirectory temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Theory]
+    [InlineData(new string[0], 1280, 720)]
+    [InlineData(new[] { "--width", "640", "--height", "360" }, 640, 360)]
+    public void SteppedRun_QuitsCleanlyAndSavesItsLastFrameAtTheWindowSize(string[] extra, int width, int height)
+    {
+        Display.Require();
+        var shot = temp.File("shot.png");
+
+        var run = ProgramRunner.Run(["--frames", "60", "--screenshot", shot, "--data-dir", temp.Path, .. extra]);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output);
+        Assert.Equal((width, height), PngImage.ReadSize(shot));
+        var image = PngImage.Load(shot);
+        var counts = new Dictionary<uint, int>();
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+                counts[image.Pixel(x, y)] = counts.GetValueOrDefault(image.Pixel(x, y)) + 1;
+        Assert.True(counts.Count >= 8, $"the frame has only {counts.Count} colours");
+        Assert.True(counts.Values.Max() < image.Width * image.Height * 0.9, "one colour covers nearly the whole frame");
+    }
+
+    [Fact]
+    public void RendererMessages_GoThroughTheGameLog()
+    {
+        Display.Require();
+
+        var run = ProgramRunner.Run("--frames", "1", "--data-dir", temp.Path);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("[info] raylib: Initializing raylib", run.Stdout);
+        // Raylib's own console format would mean the callback was not attached.
+        Assert.DoesNotContain("INFO: Initializing raylib", run.Stdout);
+    }
+
+    [Fact]
+    public void SameSeedAndFrameCount_DrawTheSameLastFrame()
+    {
+        Display.Require();
+        var first = temp.File("first.png");
+        var second = temp.File("second.png");
+
+        var a = ProgramRunner.Run("--frames", "30", "--seed", "7", "--screenshot", first, "--data-dir", temp.Path);
+        var b = ProgramRunner.Run("--frames", "30", "--seed", "7", "--screenshot", second, "--data-dir", temp.Path);
+
+        Assert.True(a.ExitCode == 0, a.Output);
+        Assert.True(b.ExitCode == 0, b.Output);
+        Assert.True(PngImage.Load(first).Rgba.AsSpan().SequenceEqual(PngImage.Load(second).Rgba), "two identical stepped runs drew different last frames");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "--frames must be at least 1")]
+    [InlineData(new[] { "--frames", "many" }, "Cannot parse argument 'many' for option '--frames'")]
+    [InlineData(new[] { "--width", "20" }, "--width must be between")]
+    [InlineData(new[] { "--height", "100000" }, "--height must be between")]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed cannot be used together")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot must name a .png file")]
+    [InlineData(new[] { "--no-such-flag" }, "Unrecognized command or argument '--no-such-flag'")]
+    [InlineData(new[] { "--scene", "NoSuchScene" }, "Scene 'NoSuchScene' is not registered")]
+    public void BadCommandLine_FailsWithAMessageBeforeOpeningAWindow(string[] args, string message)
+    {
+        // No display on purpose: a bad command line must be refused before any window is tried.
+        var run = ProgramRunner.Run([.. args, "--data-dir", temp.Path], new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Contains(message, run.Stderr);
+        Assert.DoesNotContain("raylib", run.Stdout);
+    }
+
+    [Fact]
+    public void NoDisplay_FailsWithAClearMessageInsteadOfCrashing()
+    {
+        var run = ProgramRunner.Run(["--frames", "1", "--data-dir", temp.Path], new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Contains("Could not open the game window: DISPLAY is not set", run.Stderr);
+    }
+
+    [Fact]
+    public void Help_ListsEveryFlag()
+    {
+        var run = ProgramRunner.Run("--help");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        foreach (var flag in new[] { "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--width", "--height", "--fullscreen", "--windowed", "--mute", "--help" })
+            Assert.Contains(flag, run.Stdout);
+    }
+}

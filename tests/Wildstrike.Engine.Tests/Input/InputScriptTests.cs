@@ -1,0 +1,57 @@
+using Wildstrike.Engine;
+using Wildstrike.Engine.Input;
+
+namespace Wildstrike.Engine.Tests.Input;
+
+public sealed class InputScriptTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData("soon hold Jump", "line 1")]
+    [InlineData("0.5", "line 1")]
+    [InlineData("# comment\n1 jump", "line 2: unknown action 'jump'")]
+    [InlineData("1 click 10", "line 1: 'click' needs two numbers")]
+    [InlineData("1 hold", "line 1: 'hold' needs a name")]
+    [InlineData("-1 tap a", "line 1")]
+    public void BadLines_AreReportedWithTheirNumber(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Steps_ArriveAtTheirTimes()
+    {
+        var script = InputScript.Parse("""
+            # walk forward, jump once, attack once, then click the centre
+            0.20 hold Vertical=1
+            0.50 tap Jump
+            0.50 hold A
+            1.00 release A
+            1.00 release Vertical
+            1.50 click 640 360
+            """);
+        host.InputSystem.Source = script;
+        var seen = new List<string>();
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            if (TouchInput.GetButtonDown("Jump"))
+                seen.Add($"jump@{Clock.UnscaledTime:0.00}");
+            if (TouchInput.GetKeyDown("a"))
+                seen.Add($"a-down@{Clock.UnscaledTime:0.00}");
+            if (TouchInput.GetKeyUp("a"))
+                seen.Add($"a-up@{Clock.UnscaledTime:0.00}");
+            foreach (var t in TouchInput.Touches)
+                seen.Add($"touch {t.Phase} {t.Position.X:0},{t.Position.Y:0}");
+            if (Math.Abs(Clock.UnscaledTime - 0.6f) < 0.005f)
+                Assert.Equal(1f, TouchInput.GetAxis("Vertical"));
+        }
+        Assert.Equal(0f, TouchInput.GetAxis("Vertical"));
+        Assert.Equal(["jump@0.50", "a-down@0.50", "a-up@1.00", "touch Began 640,360", "touch Ended 640,360"], seen);
+        Assert.True(script.Finished);
+    }
+}
