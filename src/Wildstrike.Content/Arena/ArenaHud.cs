@@ -78,7 +78,8 @@ public static class ArenaHud
     {
         var o = new SceneObject("MiniMap") { Tag = "MiniMap" };
         o.AddComponent<Canvas>(c => c.SortOrder = 6);
-        var frame = Box(o.Transform, "MapFrame", new Vector2(1, 0), new Vector2(-20, 20), new Vector2(212, 212), Panel, 12);
+        // Below the pause button of the on-screen controls.
+        var frame = Box(o.Transform, "MapFrame", new Vector2(1, 0), new Vector2(-20, 100), new Vector2(212, 212), Panel, 12);
         var mapObj = new SceneObject("Map", frame.Transform);
         mapObj.AddComponent<UiRect>(r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 196)));
         var picture = mapObj.AddComponent<Image>(i =>
