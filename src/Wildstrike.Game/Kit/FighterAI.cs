@@ -102,7 +102,7 @@ public abstract class FighterAI : Behaviour
         if (motor == null)
             Log.InfoOnce($"FighterAI.nomotor:{SceneObject.Id}", $"{GetType().Name} on '{name}' needs a CharacterMotor on the same object");
         // Spread the target searches of a crowd over the interval instead of running them on one frame.
-        nextRetarget = Clock.Time + retargetInterval * (SceneObject.Id % 7) / 7f;
+        nextRetarget = Clock.Time + Rng.Range(0f, retargetInterval);
     }
 
     protected override void OnUpdate()

@@ -20,7 +20,7 @@ namespace Wildstrike.Game.Kit;
 /// </summary>
 public class MeshFracture : Behaviour
 {
-    public int fragmentCount = 8;
+    public int fragmentCount = 10;
 
     /// <summary>Speed the pieces leave the middle with.</summary>
     public float explosionSpeed = 5f;
@@ -81,7 +81,7 @@ public class MeshFracture : Behaviour
             return [];
 
         int want = Math.Max(1, fragmentCount);
-        for (int round = 0; round < 6 && triangles.Count < want * 6 && triangles.Count < maxTriangles; round++)
+        for (int round = 0; round < 6 && triangles.Count < want * 12 && triangles.Count < maxTriangles; round++)
             triangles = Split(triangles);
 
         var centre = Vector3.Zero;
@@ -232,14 +232,22 @@ public class MeshFracture : Behaviour
             mid += t.Centroid;
         mid /= tris.Count;
 
+        // Each piece is a chunk, not a shell: its patch of surface closed off by faces running in to a
+        // point toward the object's middle, so it has body from every side as it tumbles.
+        var apex = mid + (centre - mid) * 0.6f - mid;
         var builder = new MeshBuilder();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        var min = apex;
+        var max = apex;
         foreach (var t in tris)
         {
-            builder.AddFlatTriangle(t.A - mid, t.B - mid, t.C - mid, t.Normal, t.Color);
-            min = Vector3.Min(min, Vector3.Min(t.A, Vector3.Min(t.B, t.C)) - mid);
-            max = Vector3.Max(max, Vector3.Max(t.A, Vector3.Max(t.B, t.C)) - mid);
+            Vector3 a = t.A - mid, b = t.B - mid, c = t.C - mid;
+            builder.AddFlatTriangle(a, b, c, t.Normal, t.Color);
+            var inner = t.Color * 0.8f;
+            builder.AddFlatTriangle(a, b, apex, (a + b) * 0.5f - apex, inner.WithAlpha(1f));
+            builder.AddFlatTriangle(b, c, apex, (b + c) * 0.5f - apex, inner.WithAlpha(1f));
+            builder.AddFlatTriangle(c, a, apex, (c + a) * 0.5f - apex, inner.WithAlpha(1f));
+            min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
+            max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
         }
         var mesh = builder.ToMesh($"{name} fragment {index}");
 

@@ -65,10 +65,9 @@ public class MiniMap : Behaviour
                 c.NearClipPlane = 1f;
             });
         }
-        if (texture == null && mapCamera.TargetTexture == null)
-            texture = new RenderTarget(textureSize, textureSize, "minimap");
-        mapCamera.TargetTexture ??= texture;
-        texture ??= mapCamera.TargetTexture;
+        var into = mapCamera.GetComponent<CameraTarget>() ?? mapCamera.SceneObject.AddComponent<CameraTarget>();
+        texture ??= into.TargetTexture ?? new RenderTarget(textureSize, textureSize, "minimap");
+        into.TargetTexture = texture;
         if (mapImage != null && mapImage.Sprite == null && texture != null)
             mapImage.Sprite = Sprite.FromRenderTarget(texture);
         if (targetIcon == null && IconParent() is { } parent)

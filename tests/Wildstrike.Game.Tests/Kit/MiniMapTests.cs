@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Kit;
@@ -42,7 +43,7 @@ public sealed class MiniMapTests : IDisposable
         scene.Step();
         Assert.NotNull(map.mapCamera);
         Assert.True(map.mapCamera!.Orthographic);
-        Assert.Same(map.texture, map.mapCamera.TargetTexture);
+        Assert.Same(map.texture, CameraTarget.Of(map.mapCamera));
         Assert.Same(map.texture, map.mapImage!.Sprite!.Target);
         player.Transform.Position = new Vector3(5, 0.1f, 7);
         scene.Step();

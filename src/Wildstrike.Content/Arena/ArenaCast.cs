@@ -1,0 +1,255 @@
+using System.Numerics;
+using Wildstrike.Content.Rigs;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Audio;
+using Wildstrike.Engine.Physics;
+using Wildstrike.Engine.Rendering;
+using Wildstrike.Game.Combat;
+using Wildstrike.Game.Kit;
+using Wildstrike.Game.Player;
+
+namespace Wildstrike.Content.Arena;
+
+/// <summary>
+/// The arena's characters and attack templates: the tiger with its camera rig, hyenas with the enemy and
+/// patrol AI, the young gorilla ally, their bites, claws and punches, the popup, and breakable crates.
+/// </summary>
+public static class ArenaCast
+{
+    /// <summary>The floating-text template every carrier of the arena shows its hits with.</summary>
+    public static SceneObject Popup()
+    {
+        var t = SceneObject.Template("Popup");
+        t.AddComponent<DamagePopup>(p =>
+        {
+            p.lifetime = 0.9f;
+            p.riseSpeed = 1.4f;
+            p.fontSize = 30f;
+        });
+        return t;
+    }
+
+    /// <summary>A short-lived trigger sphere with a carrier: a bite, a claw or a punch.</summary>
+    public static SceneObject Strike(string name, int damage, int damageMax, float radius, SceneObject popup, bool flinch = true)
+    {
+        var t = SceneObject.Template(name);
+        t.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = radius;
+            c.IsTrigger = true;
+        });
+        t.AddComponent<BulletStatusC>(b =>
+        {
+            b.damage = damage;
+            b.damageMax = damageMax;
+            b.Popup = popup.Transform;
+            b.flinch = flinch;
+        });
+        return t;
+    }
+
+    /// <summary>The tiger the player walks: controller, motor, status, bars and the arena's own controls.</summary>
+    public static SceneObject Tiger(Vector3 at, float yaw, SceneObject popup)
+    {
+        var o = new SceneObject("Tiger") { Tag = "Player" };
+        o.Transform.Position = at;
+        o.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
+        o.AddComponent<CharacterController>(c =>
+        {
+            c.Radius = 0.5f;
+            c.Height = 1.3f;
+            c.Center = new Vector3(0, 0.65f, 0);
+        });
+        o.AddComponent<CharacterMotor>(m =>
+        {
+            m.maxForwardSpeed = 5f;
+            m.jumpHeight = 1.3f;
+        });
+        o.AddComponent<StatusC>(s =>
+        {
+            s.characterName = "Tiger";
+            s.maxHealth = s.health = 200;
+            s.maxMana = 100;
+            s.atk = 10;
+            s.def = 2;
+            s.useKinetra = true;
+        });
+        o.AddComponent<AudioSource>();
+        CharacterModels.Build(CharacterKind.Tiger, o.Transform);
+        var point = new SceneObject("AttackPoint", o.Transform);
+        point.Transform.LocalPosition = new Vector3(0, 0.7f, 1.1f);
+        o.AddComponent<ArenaTigerControl>(c =>
+        {
+            c.clawPrefab = Strike("Claw", 10, 20, 1.0f, popup);
+            c.attackPoint = point.Transform;
+        });
+        o.AddComponent<MiniMapMarker>(m => m.color = new Color(1f, 0.85f, 0.2f));
+        return o;
+    }
+
+    /// <summary>The camera rig: orbit camera, engine camera, shake and the ears, tagged "MainCamera".</summary>
+    public static OrbitCamera CameraRig(SceneObject target)
+    {
+        var rig = new SceneObject("Camera Rig") { Tag = "MainCamera" };
+        rig.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.FarClipPlane = 300f;
+        });
+        rig.AddComponent<AudioListener>();
+        rig.AddComponent<CameraShake>(s =>
+        {
+            s.duration = 0.25f;
+            s.magnitude = 0.18f;
+        });
+        return rig.AddComponent<OrbitCamera>(o =>
+        {
+            o.target = target.Transform;
+            o.targetBody = target.Transform;
+            o.targetHeight = 1.5f;
+            o.distance = 6.5f;
+            o.pitch = 16f;
+        });
+    }
+
+    /// <summary>The hyena template: enemy AI that bites, patrol AI with its super-attack markers, health canvas, mini-map dot.</summary>
+    public static SceneObject Hyena(SceneObject popup)
+    {
+        var t = SceneObject.Template("Hyena");
+        t.Tag = "Enemy";
+        t.AddComponent<CharacterController>(c =>
+        {
+            c.Radius = 0.45f;
+            c.Height = 1.1f;
+            c.Center = new Vector3(0, 0.55f, 0);
+        });
+        t.AddComponent<CharacterMotor>();
+        t.AddComponent<StatusC>(s =>
+        {
+            s.characterName = "Hyena";
+            s.maxHealth = s.health = 70;
+            s.atk = 3;
+            s.useKinetra = true;
+        });
+        CharacterModels.Build(CharacterKind.Hyena, t.Transform);
+        var mouth = new SceneObject("Mouth", t.Transform);
+        mouth.Transform.LocalPosition = new Vector3(0, 0.7f, 1.0f);
+        var bite = Strike("Bite", 4, 8, 0.75f, popup);
+        var canvas = OverheadBar.Build(t.Transform, 1.55f, width: 56f);
+        t.AddComponent<EnemyAI>(ai =>
+        {
+            ai.attackPrefab = bite;
+            ai.attackPoint = mouth.Transform;
+            ai.healthCanvas = canvas;
+            ai.sightRadius = 18f;
+            ai.attackRange = 1.9f;
+            ai.attackCooldown = 1.6f;
+            ai.attackDelay = 0.3f;
+            ai.walkSpeed = 2.2f;
+            ai.runSpeed = 6f;
+            ai.attackStates = [ClipNames.Attack1, ClipNames.Attack2];
+        });
+        var marker = new SceneObject("TargetMarker", t.Transform);
+        marker.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
+        marker.Transform.LocalScale = new Vector3(0.35f, 0.5f, 0.35f);
+        marker.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Sphere(0.5f, 0);
+            r.Material = Material.Glow(new Color(1f, 0.3f, 0.2f), "target marker");
+        });
+        var ring = new SceneObject("SelectionEffect", t.Transform);
+        ring.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        ring.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Cylinder(1.1f, 0.05f, 20);
+            r.Material = Material.Glow(new Color(1f, 0.85f, 0.2f), "selection");
+        });
+        t.AddComponent<PatrolAI>(p =>
+        {
+            p.targetMarker = marker;
+            p.selectionEffect = ring;
+            p.idleDuration = 2.5f;
+            p.moveDuration = 2.5f;
+            p.wanderRadius = 8f;
+        });
+        t.AddComponent<MiniMapMarker>(m => m.color = new Color(0.95f, 0.25f, 0.2f));
+        return t;
+    }
+
+    /// <summary>The young gorilla that fights at the tiger's side.</summary>
+    public static SceneObject YoungGorilla(Vector3 at, Transform master, SceneObject popup)
+    {
+        var o = new SceneObject("Young Gorilla") { Tag = "Ally" };
+        o.Transform.Position = at;
+        o.AddComponent<CharacterController>(c =>
+        {
+            c.Radius = 0.4f;
+            c.Height = 1.3f;
+            c.Center = new Vector3(0, 0.65f, 0);
+        });
+        o.AddComponent<CharacterMotor>();
+        o.AddComponent<StatusC>(s =>
+        {
+            s.characterName = "Young Gorilla";
+            s.maxHealth = s.health = 300;
+            s.atk = 9;
+            s.def = 3;
+            s.useKinetra = true;
+        });
+        var model = CharacterModels.Build(CharacterKind.Gorilla, o.Transform);
+        model.Transform.LocalScale = new Vector3(0.62f);
+        var fist = new SceneObject("Fist", o.Transform);
+        fist.Transform.LocalPosition = new Vector3(0, 0.7f, 0.9f);
+        o.AddComponent<AllyAI>(a =>
+        {
+            a.master = master;
+            a.attackPrefab = Strike("Punch", 12, 18, 0.8f, popup);
+            a.attackPoint = fist.Transform;
+            a.attackRange = 1.9f;
+            a.attackCooldown = 1.0f;
+            a.attackDelay = 0.3f;
+            a.walkSpeed = 2.5f;
+            a.runSpeed = 7.5f;
+            a.attackStates = [ClipNames.Attack1, ClipNames.Attack2, ClipNames.Attack3];
+        });
+        OverheadBar.Build(o.Transform, 1.45f, new Color(0.35f, 0.85f, 0.35f), 56f);
+        o.AddComponent<MiniMapMarker>(m => m.color = new Color(0.35f, 0.9f, 0.4f));
+        return o;
+    }
+
+    /// <summary>A wooden crate that breaks into pieces when the player's side hits it.</summary>
+    public static SceneObject Crate(string name, Vector3 at, float yaw, float size, SceneObject popup)
+    {
+        var o = new SceneObject(name) { Tag = "Props" };
+        o.Transform.Position = at + new Vector3(0, size * 0.5f, 0);
+        o.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
+        o.Transform.LocalScale = new Vector3(size);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = CrateMesh();
+            r.Material = Material.Opaque(Color.White, "crate");
+            r.CastShadow = true;
+        });
+        o.AddComponent<BoxCollider>();
+        o.AddComponent<RigidBody>(b =>
+        {
+            b.Mass = 8f;
+            b.IsKinematic = true;
+        });
+        o.AddComponent<BlobShadow>(s => s.Radius = size * 0.8f);
+        o.AddComponent<ArenaProp>(p => p.popup = popup);
+        return o;
+    }
+
+    static Mesh? crate;
+
+    /// <summary>A unit crate: light planks with darker edge slats.</summary>
+    static Mesh CrateMesh() => crate ??= MeshFactory.Combine(
+    [
+        new(MeshFactory.Box(new Vector3(0.92f)), Matrix4x4.Identity, Color.FromHex("#C8904E")),
+        new(MeshFactory.Box(new Vector3(1f, 0.12f, 1f)), Matrix4x4.CreateTranslation(0, 0.44f, 0), Color.FromHex("#8A5A2E")),
+        new(MeshFactory.Box(new Vector3(1f, 0.12f, 1f)), Matrix4x4.CreateTranslation(0, -0.44f, 0), Color.FromHex("#8A5A2E")),
+        new(MeshFactory.Box(new Vector3(0.12f, 1f, 1f)), Matrix4x4.CreateTranslation(0.44f, 0, 0), Color.FromHex("#8A5A2E")),
+        new(MeshFactory.Box(new Vector3(0.12f, 1f, 1f)), Matrix4x4.CreateTranslation(-0.44f, 0, 0), Color.FromHex("#8A5A2E")),
+    ], "Crate");
+}

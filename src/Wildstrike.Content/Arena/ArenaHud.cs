@@ -1,0 +1,126 @@
+using System.Numerics;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
+using Wildstrike.Engine.Ui;
+using Wildstrike.Game.Kit;
+
+namespace Wildstrike.Content.Arena;
+
+/// <summary>
+/// The arena's interface: the tiger's status bar top left, the last-hit enemy's name and health top
+/// middle, the mini-map top right, a line of help, and the on-screen play controls.
+/// </summary>
+public static class ArenaHud
+{
+    static readonly Color Panel = new(0.08f, 0.1f, 0.12f, 0.62f);
+    static readonly Color Rim = new(1f, 1f, 1f, 0.35f);
+
+    public static void Build(SceneObject tiger)
+    {
+        var hud = new SceneObject("HUD");
+        hud.AddComponent<Canvas>(c => c.SortOrder = 5);
+        StatusBar(hud.Transform, tiger);
+        EnemyHealth(hud.Transform, tiger);
+        Help(hud.Transform);
+        MiniMapPanel(tiger);
+        OnScreenControls.Build();
+    }
+
+    static void StatusBar(Transform hud, SceneObject tiger)
+    {
+        var panel = Box(hud, "StatusPanel", Vector2.Zero, new Vector2(20, 20), new Vector2(330, 92), Panel, 16);
+        Label(panel.Transform, "Name", Vector2.Zero, new Vector2(16, 8), new Vector2(200, 30), "Tiger", 24, TextAlign.MiddleLeft);
+        var back = Box(panel.Transform, "HealthBack", Vector2.Zero, new Vector2(16, 42), new Vector2(298, 20), new Color(0.25f, 0.05f, 0.05f, 0.85f), 8);
+        var fill = Box(back.Transform, "HealthFill", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.86f, 0.22f, 0.2f), 8);
+        fill.GetComponent<UiRect>()!.Stretch();
+        var healthBar = fill.GetComponent<Image>()!;
+        healthBar.FillMethod = FillMethod.Horizontal;
+        var healthText = Label(back.Transform, "HealthText", Vector2.Zero, Vector2.Zero, Vector2.Zero, "", 16, TextAlign.MiddleCenter);
+        healthText.GetComponent<UiRect>()!.Stretch();
+        var expBack = Box(panel.Transform, "ExpBack", Vector2.Zero, new Vector2(16, 70), new Vector2(298, 8), new Color(0.1f, 0.1f, 0.2f, 0.85f), 4);
+        var exp = Box(expBack.Transform, "ExpFill", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.35f, 0.6f, 1f), 4);
+        exp.GetComponent<UiRect>()!.Stretch();
+        var expBar = exp.GetComponent<Image>()!;
+        expBar.FillMethod = FillMethod.Horizontal;
+        tiger.AddComponent<StatusBarCanvas>(s =>
+        {
+            s.healthBar = healthBar;
+            s.healthText = healthText.GetComponent<Text>();
+            s.expBar = expBar;
+        });
+    }
+
+    static void EnemyHealth(Transform hud, SceneObject tiger)
+    {
+        var panel = Box(hud, "EnemyHealth", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(300, 58), Panel, 14);
+        var name = Label(panel.Transform, "EnemyName", Vector2.Zero, new Vector2(14, 4), new Vector2(272, 26), "", 20, TextAlign.MiddleCenter);
+        var back = Box(panel.Transform, "EnemyBack", Vector2.Zero, new Vector2(14, 34), new Vector2(272, 14), new Color(0.25f, 0.05f, 0.05f, 0.85f), 7);
+        var fill = Box(back.Transform, "EnemyFill", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.95f, 0.55f, 0.15f), 7);
+        fill.GetComponent<UiRect>()!.Stretch();
+        var bar = fill.GetComponent<Image>()!;
+        bar.FillMethod = FillMethod.Horizontal;
+        tiger.AddComponent<EnemyHealthDisplay>(d =>
+        {
+            d.panel = panel;
+            d.nameText = name.GetComponent<Text>();
+            d.healthBar = bar;
+        });
+    }
+
+    static void Help(Transform hud)
+    {
+        var help = Label(hud, "Help", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(900, 26),
+            "W/S move  A/D turn  right mouse look  J or left mouse attack  Space jump  R run", 17, TextAlign.MiddleCenter);
+        help.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.8f);
+    }
+
+    static void MiniMapPanel(SceneObject tiger)
+    {
+        var o = new SceneObject("MiniMap") { Tag = "MiniMap" };
+        o.AddComponent<Canvas>(c => c.SortOrder = 6);
+        // Below the pause button of the on-screen controls.
+        var frame = Box(o.Transform, "MapFrame", new Vector2(1, 0), new Vector2(-20, 100), new Vector2(212, 212), Panel, 12);
+        var mapObj = new SceneObject("Map", frame.Transform);
+        mapObj.AddComponent<UiRect>(r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(196, 196)));
+        var picture = mapObj.AddComponent<Image>(i =>
+        {
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
+        o.AddComponent<MiniMap>(m =>
+        {
+            m.mapImage = picture;
+            m.target = tiger;
+            m.viewRadius = 32f;
+        });
+    }
+
+    static SceneObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float corner)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<UiRect>(r => r.Place(anchor, position, size));
+        o.AddComponent<Image>(i =>
+        {
+            i.Color = colour;
+            i.CornerRadius = corner;
+            i.OutlineWidth = colour.A < 0.9f ? 1.5f : 0f;
+            i.OutlineColor = Rim;
+            i.RaycastTarget = false;
+        });
+        return o;
+    }
+
+    static SceneObject Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, TextAlign align)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<UiRect>(r => r.Place(anchor, position, size));
+        o.AddComponent<Text>(t =>
+        {
+            t.Value = text;
+            t.FontSize = fontSize;
+            t.Alignment = align;
+            t.Color = Color.White;
+        });
+        return o;
+    }
+}

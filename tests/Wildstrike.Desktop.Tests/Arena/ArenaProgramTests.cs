@@ -1,0 +1,52 @@
+using System.Text.RegularExpressions;
+
+namespace Wildstrike.Desktop.Tests.Arena;
+
+/// <summary>The real program playing the "Arena" scene: hyenas, the tiger, its gorilla ally, the kit at work.</summary>
+public sealed class ArenaProgramTests : IDisposable
+{
+    readonly TempDirectory temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void TwentySecondsOfArena_BitesLandOnTheTiger_TheAllyKillsAHyena_AndNothingGoesWrong()
+    {
+        Display.Require();
+        var script = temp.File("arena.txt");
+        // A swipe at the crate in front, a short walk toward the pack, then stand and let them come.
+        File.WriteAllText(script, "0.4 tap a\n1.5 hold Vertical=0.6\n3.0 hold Vertical=0\n");
+        var shot = temp.File("arena.png");
+        var run = ProgramRunner.Run(
+            ["--scene", "Arena", "--frames", "1200", "--seed", "7", "--script", script, "--screenshot", shot, "--data-dir", temp.Path],
+            timeout: TimeSpan.FromMinutes(5));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("[error]", run.Stdout);
+        Assert.DoesNotContain("Exception", run.Stdout + run.Stderr);
+
+        // Bites: the tiger's health is logged with the hyena that bit, and it fell.
+        var bites = Regex.Matches(run.Stdout, @"Arena: player health (\d+)/200 \(Hyena \d\)");
+        Assert.True(bites.Count > 0, run.Output);
+        Assert.True(bites.Min(m => int.Parse(m.Groups[1].Value)) < 200, run.Output);
+
+        // The ally's kill, through the status's own death handling.
+        Assert.Matches(@"Arena: Hyena \d killed by Young Gorilla", run.Stdout);
+        Assert.Contains("enemy Dead", run.Stdout);
+        Assert.Contains("Arena: Crate 1 fractured", run.Stdout);
+
+        // The same lines reach the log file.
+        var log = File.ReadAllText(Path.Combine(temp.Path, "state", "wildstrike.log"));
+        Assert.Contains("enemy Dead", log);
+        Assert.Matches(@"Arena: Hyena \d killed by Young Gorilla", log);
+
+        // The picture is a picture: full size, and far from one flat colour.
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < png.Height; y += 16)
+            for (int x = 0; x < png.Width; x += 16)
+                colours.Add(png.Pixel(x, y) >> 12);
+        Assert.True(colours.Count > 100, $"only {colours.Count} colours");
+    }
+}
