@@ -48,9 +48,22 @@ public static class PlayerTemplates
     /// <summary>A new template of animal <paramref name="choice"/> (0 Tiger, 1 Gorilla, 2 Rex).</summary>
     public static SceneObject Create(int choice) => Build(Animal.Of(choice));
 
-    /// <summary>Creates animal <paramref name="choice"/> in the running scene and returns it.</summary>
-    public static SceneObject Spawn(int choice, Vector3 position, Quaternion rotation) =>
-        SceneObject.Instantiate(Create(choice), position, rotation);
+    /// <summary>
+    /// Creates animal <paramref name="choice"/> in the running scene and returns it, with its camera rig
+    /// already made (also while a scene is being built and creation waits), so the caller can use both.
+    /// </summary>
+    public static SceneObject Spawn(int choice, Vector3 position, Quaternion rotation)
+    {
+        var player = SceneObject.Instantiate(Create(choice), position, rotation);
+        var attacker = player.GetComponent<AttackTriggerC>()!;
+        if (attacker.Maincam == null && attacker.MaincamPrefab != null)
+            attacker.Maincam = SceneObject.Instantiate(attacker.MaincamPrefab, position, rotation).Transform;
+        return player;
+    }
+
+    /// <summary>The orbit camera on the player's camera rig.</summary>
+    public static OrbitCamera? OrbitOf(SceneObject player) =>
+        player.GetComponent<AttackTriggerC>()?.Maincam?.SceneObject.GetComponent<OrbitCamera>();
 
     /// <summary>
     /// Creates the chosen animal, makes its camera rig the only main camera, and (unless the scene has

@@ -106,9 +106,15 @@ public partial class AttackTriggerC
             else
                 mainModel?.GetComponent<LegacyAnimation>()?.PlayQueued(hurt.Name, QueueMode.PlayNow);
         }
-        if (QM.IsAlive() && QM!.MainCam.IsAlive())
-            QM.MainCam!.GetComponent<CameraShake>()?.Shake();
+        ShakeCamera();
         SetControl(true);
+    }
+
+    // The level controller's main camera; a scene without one (a test field, the arena) shakes the player's own rig.
+    void ShakeCamera()
+    {
+        var cam = QM.IsAlive() && QM!.MainCam.IsAlive() ? QM.MainCam : Maincam.IsAlive() ? Maincam!.SceneObject : null;
+        cam?.GetComponent<CameraShake>()?.Shake();
     }
 
     /// <summary>Blocks input and shows the hurt overlay for half a second; the first knock-back to end clears both.</summary>

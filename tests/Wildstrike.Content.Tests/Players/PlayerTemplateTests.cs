@@ -229,6 +229,24 @@ public sealed class PlayerTemplateTests : IDisposable
     }
 
     [Fact]
+    public void Spawn_WhileASceneIsBuilt_HandsBackThePlayerWithItsCameraRig()
+    {
+        OrbitCamera? orbit = null;
+        SceneObject? player = null;
+        host.Build(() =>
+        {
+            Ground();
+            player = PlayerTemplates.Spawn(PlayerTemplates.Gorilla, new Vector3(2, 0.1f, 3), Quaternion.Identity);
+            orbit = PlayerTemplates.OrbitOf(player);
+            Assert.NotNull(orbit);
+        });
+        host.Step(2);
+        Assert.Same(player!.Transform, orbit!.target);
+        Assert.Same(player.Transform, orbit.targetBody);
+        Assert.Single(SceneObject.FindAllWithTag("MainCamera"));
+    }
+
+    [Fact]
     public void SpawnChosen_PlaysTheStoredAnimal_WithItsCameraAsTheOnlyMainCamera()
     {
         SceneObject? player = null;

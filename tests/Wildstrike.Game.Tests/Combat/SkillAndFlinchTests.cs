@@ -13,7 +13,7 @@ public sealed class SkillAndFlinchTests : IDisposable
 {
     PlayerRig? rig;
 
-    PlayerRig Rig(Action<AttackTriggerC>? configure = null) => rig ??= new PlayerRig(configure);
+    PlayerRig Rig(Action<AttackTriggerC>? configure = null, bool withQuest = true) => rig ??= new PlayerRig(configure, withQuest);
 
     public void Dispose() => rig?.Dispose();
 
@@ -227,6 +227,16 @@ public sealed class SkillAndFlinchTests : IDisposable
         Assert.Equal(0, r.Voices(r.HurtVoice));
         Assert.True(r.Player.flinch);
         Assert.True(r.Quest!.MainCam!.GetComponent<CameraShake>()!.IsShaking);
+    }
+
+    [Fact]
+    public void AHit_WithoutALevelController_ShakesThePlayersOwnCamera()
+    {
+        var r = Rig(withQuest: false);
+        r.Step();
+        Assert.Null(r.Player.QM);
+        r.Player.Flinch(Vector3.UnitX);
+        Assert.True(r.Player.Maincam!.SceneObject.GetComponent<CameraShake>()!.IsShaking);
     }
 
     [Fact]
