@@ -100,7 +100,7 @@ public sealed class RenderBench : IBenchMode
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         var presenter = new TimedPresenter(renderer);
         runtime.Presenter = presenter;
-        Scenes.Register("RenderBench", "render test scene with many props", () => RenderTestScene.Build(Props));
+        Scenes.Register("RenderBench", "render test scene with many props", () => RenderTestScene.BuildWith(Props));
         runtime.LoadSceneNow("RenderBench");
         // The raw baseline draws one view; the mini-map's second view is measured on its own (args "minimap").
         if (!WithMiniMap)

@@ -86,7 +86,7 @@ static class ShaderSources
             {
                 float sun = max(dot(n, -sunDir), 0.0);
                 // Sky light from above, a little less from the sides and below.
-                vec3 sky = ambient * (0.8 + 0.2 * n.y);
+                vec3 sky = ambient * (0.85 + 0.2 * n.y);
                 colour = base.rgb * (sky + sunColor * sun) + emissive;
             }
             colour = mix(colour, flash.rgb, flash.a);
