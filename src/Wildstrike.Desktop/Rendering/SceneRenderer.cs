@@ -101,7 +101,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             DrawCamera(world, view);
         }
         if (!anyScreen)
+        {
             Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizonColor));
+            if (runtime.ActiveScene is { } scene)
+                Log.InfoOnce($"renderer-no-camera-{scene}", $"Renderer: scene '{scene}' has no enabled Camera drawing to the screen; showing only the sky colour");
+        }
         // GL keeps a buffer alive until the draws that read it are done.
         foreach (var id in frameBuffers)
             Rlgl.UnloadVertexBuffer(id);
