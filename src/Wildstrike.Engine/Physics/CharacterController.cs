@@ -122,9 +122,8 @@ public sealed class CharacterController : Collider
         var origin = start + offset;
         var centre = origin;
         Dimensions(out float r, out float half);
-        if (needsDepenetration || world.sweepOverlaps.Count > 0)
+        if (needsDepenetration)
         {
-            world.sweepOverlaps.Clear();
             needsDepenetration = false;
             centre = world.Depenetrate(this, centre, r, half);
         }
@@ -134,12 +133,28 @@ public sealed class CharacterController : Collider
         if (motion.LengthSquared() >= minMoveDistance * minMoveDistance)
         {
             bool wasGrounded = isGrounded;
-            var horizontal = new Vector3(motion.X, 0, motion.Z);
-            bool step = wasGrounded && stepOffset > 0 && horizontal.LengthSquared() > 1e-12f;
-            var end = Simulate(centre, motion, step, r, half, out result, out bool badStep);
-            // A step onto something too high or too steep is no step: walk it again without climbing.
-            if (badStep)
-                end = Simulate(centre, motion, false, r, half, out result, out _);
+            var end = Simulate(centre, motion, false, r, half, out result, out _, out bool blocked);
+            // Blocked while walking on the ground: try again stepping up; a step onto something too
+            // high or too steep is no step, and the plain walk stands.
+            if (blocked && wasGrounded && stepOffset > 0)
+            {
+                var plain = end;
+                var plainFlags = result;
+                hits.AddRange(attempt);
+                var stepped = Simulate(centre, motion, true, r, half, out var steppedFlags, out bool badStep, out _);
+                if (!badStep && HorizontalDistance(stepped, centre) > HorizontalDistance(plain, centre) + 1e-5f)
+                {
+                    end = stepped;
+                    result = steppedFlags;
+                    hits.Clear();
+                }
+                else
+                {
+                    end = plain;
+                    result = plainFlags;
+                    attempt.Clear();
+                }
+            }
             hits.AddRange(attempt);
             centre = end;
         }
@@ -186,18 +201,21 @@ public sealed class CharacterController : Collider
         half = MathF.Max(0, height * s.Y * 0.5f - r);
     }
 
+    static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     /// <summary>One attempt at a move from <paramref name="centre"/>; fills <see cref="attempt"/> with what it touched.</summary>
-    Vector3 Simulate(Vector3 centre, Vector3 motion, bool step, float r, float half, out CollisionFlags result, out bool badStep)
+    Vector3 Simulate(Vector3 centre, Vector3 motion, bool step, float r, float half, out CollisionFlags result, out bool badStep, out bool blocked)
     {
         attempt.Clear();
         result = CollisionFlags.None;
         badStep = false;
+        blocked = false;
         float minUp = MathF.Cos(slopeLimit * MathF.PI / 180f) - 1e-4f;
         var p = centre;
 
         // Up: the move's own rise, then the climb for a step (which reports nothing).
         if (motion.Y > 0)
-            p = Slide(p, new Vector3(0, motion.Y, 0), Phase.Up, r, half, minUp, ref result, out _);
+            p = Slide(p, new Vector3(0, motion.Y, 0), Phase.Up, r, half, minUp, ref result, out _, out _);
         float climbed = 0;
         float feet = p.Y - half - r;
         if (step)
@@ -210,13 +228,13 @@ public sealed class CharacterController : Collider
         // Along the ground.
         var horizontal = new Vector3(motion.X, 0, motion.Z);
         if (horizontal.LengthSquared() > 1e-12f)
-            p = Slide(p, horizontal, Phase.Side, r, half, minUp, ref result, out _);
+            p = Slide(p, horizontal, Phase.Side, r, half, minUp, ref result, out _, out blocked);
 
         // Down: the move's own fall plus the climb.
         float down = MathF.Max(0, -motion.Y) + climbed;
         if (down > 0)
         {
-            p = Slide(p, new Vector3(0, -down, 0), Phase.Down, r, half, minUp, ref result, out var landing);
+            p = Slide(p, new Vector3(0, -down, 0), Phase.Down, r, half, minUp, ref result, out var landing, out _);
             // A step lands on walkable ground no higher than the step offset, or it is no step.
             if (step && landing.Collider != null && (landing.Point.Y > feet + stepOffset + 1e-3f || !Walkable(landing, minUp)))
                 badStep = true;
@@ -247,12 +265,15 @@ public sealed class CharacterController : Collider
         Down,
     }
 
-    /// <summary>Goes as far as it can along <paramref name="dir"/> up to <paramref name="distance"/>, keeping the skin; true if something stopped it.</summary>
+    /// <summary>
+    /// Goes as far as it can along <paramref name="dir"/> up to <paramref name="distance"/>, keeping the skin
+    /// between the capsule and what stops it (<paramref name="hit"/>, or none).
+    /// </summary>
     Vector3 Advance(Vector3 p, Vector3 dir, float distance, float r, float half, out PhysicsWorld.SweepHit hit)
     {
         if (!world!.SweepController(this, p, r, half, dir, distance + skinWidth, out hit))
             return p + dir * distance;
-        // Back off so the gap to the surface is the skin, measured along its normal.
+        // Back off so the gap to the surface, measured along its normal, is the skin.
         float facing = MathF.Max(-Vector3.Dot(dir, hit.Normal), 0.2f);
         float safe = Math.Clamp(hit.Distance - skinWidth / facing, 0, distance);
         if (safe >= distance)
@@ -263,9 +284,10 @@ public sealed class CharacterController : Collider
         return p + dir * safe;
     }
 
-    Vector3 Slide(Vector3 p, Vector3 motion, Phase phase, float r, float half, float minUp, ref CollisionFlags result, out PhysicsWorld.SweepHit last)
+    Vector3 Slide(Vector3 p, Vector3 motion, Phase phase, float r, float half, float minUp, ref CollisionFlags result, out PhysicsWorld.SweepHit last, out bool blocked)
     {
         last = default;
+        blocked = false;
         var original = motion;
         var remaining = motion;
         for (int i = 0; i < MaxSlides; i++)
@@ -302,6 +324,7 @@ public sealed class CharacterController : Collider
                         remaining -= Vector3.Dot(remaining, n) * n;
                     else
                     {
+                        blocked = true;
                         // Too steep to climb (or a ledge's edge): treat it as a wall, never as a ramp.
                         var wall = new Vector3(n.X, 0, n.Z);
                         if (wall.LengthSquared() < 1e-8f)
@@ -317,6 +340,12 @@ public sealed class CharacterController : Collider
                 case Phase.Down:
                     if (walkable)
                     {
+                        // Walking up a slope closes the gap under the capsule a little each frame (the
+                        // move along does not reach the slope): give back the skin, never more than it.
+                        float facing = MathF.Max(-Vector3.Dot(dir, n), 0.2f);
+                        float lift = skinWidth / facing - (hit.Distance - travelled);
+                        if (lift > 1e-4f)
+                            p.Y += MathF.Min(lift, skinWidth);
                         remaining = Vector3.Zero;
                         break;
                     }
@@ -344,11 +373,15 @@ public sealed class CharacterController : Collider
 
     void ReportHits(Vector3 motion)
     {
+        var rt = SceneObject.Runtime;
+        var comps = SceneObject.Components;
+        bool anyone = false;
+        for (int i = 0; i < comps.Count && !anyone; i++)
+            anyone = comps[i] is IControllerHitHandler && comps[i].IsActiveAndEnabled;
+        if (rt == null || !anyone)
+            return;
         float len = motion.Length();
         var dir = len > 1e-12f ? motion / len : Vector3.Zero;
-        var rt = SceneObject.Runtime;
-        if (rt == null)
-            return;
         // Copied first: a handler may move this controller again.
         var list = hits.ToArray();
         foreach (var h in list)
@@ -356,7 +389,6 @@ public sealed class CharacterController : Collider
             if (h.Collider.IsRemoved)
                 continue;
             var info = new ControllerColliderHit(this, h.Collider, h.Point, h.Normal, dir, len);
-            var comps = SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];

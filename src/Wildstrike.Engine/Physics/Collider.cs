@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Wildstrike.Engine.Rendering;
 
 namespace Wildstrike.Engine.Physics;
 
@@ -26,6 +27,8 @@ public abstract class Collider : Component
     internal BodyLink? link;
     internal List<RigidBodyShape>? shapes;
     internal bool builtTrigger;
+    // A static mesh built in world space, its body at the origin.
+    internal bool baked;
     internal Vector3 builtScale;
     internal Transform? builtParent;
     internal int builtVersion;
@@ -148,6 +151,7 @@ public abstract class Collider : Component
         shapes = null;
         builtTrigger = false;
         builtParent = null;
+        baked = false;
     }
 
     internal static bool Positive(float v) => float.IsFinite(v) && v > 0;

@@ -16,7 +16,6 @@ public sealed partial class PhysicsWorld
     int queryMask;
     bool queryTriggers;
     CharacterController? sweepOwner;
-    internal readonly List<IDynamicTreeProxy> sweepOverlaps = [];
     readonly List<IDynamicTreeProxy> queryProxies = [];
 
     bool RayPre(IDynamicTreeProxy proxy)
@@ -70,8 +69,8 @@ public sealed partial class PhysicsWorld
         // Already overlapping at the start: not a hit along the way. Controllers push themselves out of these.
         if (result.Lambda <= 0 && result.Normal.LengthSquared() == 0)
         {
-            if (sweepOwner != null && result.Entity != null)
-                sweepOverlaps.Add(result.Entity);
+            if (sweepOwner != null)
+                sweepOwner.needsDepenetration = true;
             return false;
         }
         return true;

@@ -122,7 +122,8 @@ public sealed partial class PhysicsWorld
             if (link.Transform.Version == link.Version)
                 continue;
             var c = link.Single!;
-            if (Reshaped(c))
+            // A baked mesh is rebuilt where it now is (terrain seldom moves).
+            if (c.baked || Reshaped(c))
             {
                 MarkPending(c);
                 continue;
@@ -352,7 +353,8 @@ public sealed partial class PhysicsWorld
         ref var d = ref arbiter.Handle.Data;
         var a = Owner(l1, d.Key.Key1, d.Key.Key2);
         var b = Owner(l2, d.Key.Key2, d.Key.Key1);
-        if (a == null || b == null)
+        // Most bodies have nobody listening: then there is nothing to count or call.
+        if (a == null || b == null || !(Listens(a) || Listens(b)))
             return;
         Vector3 point = arbiter.Body1.Position, normal = Vector3.UnitY;
         if (begin)
@@ -380,6 +382,24 @@ public sealed partial class PhysicsWorld
     }
 
     static Collider? Owner(BodyLink link, ulong key, ulong otherKey) => link.FindCollider(key) ?? link.FindCollider(otherKey);
+
+    /// <summary>Whether a collision of this collider would reach a handler: on its object or its rigid body's.</summary>
+    static bool Listens(Collider c)
+    {
+        if (HasCollisionHandler(c.SceneObject))
+            return true;
+        var body = c.link?.Rigid?.SceneObject;
+        return body != null && body != c.SceneObject && HasCollisionHandler(body);
+    }
+
+    static bool HasCollisionHandler(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ICollisionHandler)
+                return true;
+        return false;
+    }
 
     void CountCollisions()
     {

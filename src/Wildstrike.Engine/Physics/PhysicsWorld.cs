@@ -285,15 +285,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             var body = Jitter.CreateRigidBody();
-            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
             body.MotionType = kind == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
-            body.Friction = c.Friction;
-            body.Restitution = c.Bounciness;
             link = new BodyLink(body, kind, t) { Single = c, Scale = scale };
             if (c is CharacterController cc)
                 link.Controller = cc;
             body.Tag = link;
+            // Placed before its shapes go in: moving a body afterwards re-inserts every shape into the
+            // broad phase one by one, and a terrain's tree comes out much worse.
+            c.baked = c is MeshCollider && kind == BodyKind.Static;
             PlaceOwnBody(c, link, teleport: true);
+            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
             AddLink(link);
         }
         c.link = link;
@@ -321,9 +324,15 @@ public sealed partial class PhysicsWorld : EngineSystem
             Log.Error($"MeshCollider on '{mc.name}' cannot move with the dynamic rigid body on '{rb.name}' (make the body kinematic); it takes no part in physics");
             return false;
         }
-        Matrix4x4? placement = kind == BodyKind.Rigid
-            ? Matrix4x4.CreateFromQuaternion(mc.relRotation) * Matrix4x4.CreateTranslation(mc.relPosition)
-            : null;
+        // A static mesh is baked into world space on a body at the origin: Jitter's contacts with triangles
+        // of a body placed elsewhere cost noticeably more, and terrain does not move.
+        mc.baked = kind == BodyKind.Static;
+        Matrix4x4? placement = kind switch
+        {
+            BodyKind.Rigid => Matrix4x4.CreateFromQuaternion(mc.relRotation) * Matrix4x4.CreateTranslation(mc.relPosition),
+            BodyKind.Static => Matrix4x4.CreateFromQuaternion(mc.Transform.Rotation) * Matrix4x4.CreateTranslation(mc.Transform.Position),
+            _ => null,
+        };
         var tm = mesh.Build(scale, placement, out var error);
         if (tm == null)
         {
@@ -387,6 +396,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     static void PlaceOwnBody(Collider c, BodyLink link, bool teleport)
     {
         var t = link.Transform;
+        if (c.baked)
+        {
+            _ = t.Position;
+            link.Version = t.Version;
+            return;
+        }
         var rot = t.Rotation;
         var pos = t.Position + Vector3.Transform(c.bodyOffset, rot);
         var body = link.Body;

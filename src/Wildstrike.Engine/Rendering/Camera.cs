@@ -1,5 +1,5 @@
-using System.Drawing;
 using System.Numerics;
+using RectangleF = System.Drawing.RectangleF;
 using Wildstrike.Engine.Physics;
 
 namespace Wildstrike.Engine.Rendering;
@@ -97,8 +97,8 @@ public sealed class Camera : Component
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 
-    /// <summary>Clear colour, RGBA from 0 to 1.</summary>
-    public Vector4 BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>Clear colour for <see cref="CameraClearFlags.SolidColor"/>.</summary>
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Bit set of layers the camera draws.</summary>
     public int CullingMask { get; set; } = ~0;

@@ -91,6 +91,13 @@ public sealed class ControllerTests : IDisposable
         Assert.Contains(w.Flags, f => f == (CollisionFlags.Sides | CollisionFlags.Below));
         Assert.Contains(log.Hits, h => h.Collider.name == "Wall" && h.Normal.X < -0.99f);
         Assert.Contains(log.Hits, h => h.Collider.name == "Ground" && h.Normal.Y > 0.99f);
+        // Each hit says which way the move went and how far it was asked to go.
+        var wallHit = log.Hits.First(h => h.Collider.name == "Wall");
+        Assert.InRange(wallHit.MoveDirection.Length(), 0.999f, 1.001f);
+        Assert.True(wallHit.MoveDirection.X > 0.6f && wallHit.MoveDirection.Z > 0.6f, $"direction {wallHit.MoveDirection}");
+        Assert.InRange(wallHit.MoveLength, 0.07f, 0.08f);
+        Assert.Equal(cc, wallHit.Controller);
+        Assert.InRange(wallHit.Point.X, 2.99f, 3.01f);
     }
 
     [Theory]
