@@ -192,8 +192,12 @@ public static class MeshFactory
     /// <summary>A flat rectangle in XZ facing up, split into cells.</summary>
     public static Mesh Plane(float sizeX = 1f, float sizeZ = 1f, int cellsX = 1, int cellsZ = 1, Color? color = null)
     {
-        var m = Terrain((_, _) => 0f, -sizeX * 0.5f, -sizeZ * 0.5f, sizeX, sizeZ, cellsX, cellsZ, color == null ? null : (_, _) => color.Value);
+        var m = Terrain((_, _) => 0f, 0f, 0f, sizeX, sizeZ, cellsX, cellsZ, color == null ? null : (_, _) => color.Value);
         m.Name = "Plane";
+        var v = m.Vertices;
+        for (int i = 0; i < v.Length; i++)
+            v[i] -= new Vector3(sizeX * 0.5f, 0f, sizeZ * 0.5f);
+        m.MarkChanged();
         return m;
     }
 
@@ -348,6 +352,14 @@ public static class MeshFactory
         var m = new Mesh(name);
         m.SetData([.. verts], [.. norms], [.. inds], [.. cols]);
         return m;
+    }
+
+    /// <summary>A flat round disc in XZ facing up (ponds, pads, markers on the ground).</summary>
+    public static Mesh Disc(float radius = 0.5f, int segments = 16, Color? color = null)
+    {
+        var b = new MeshBuilder();
+        AddCap(b, radius, 0f, Vector3.UnitY, Math.Max(3, segments), color);
+        return b.ToMesh("Disc");
     }
 
     /// <summary>A disc in XZ facing up, white in the middle fading to clear at the rim: the blob shadow's shape.</summary>

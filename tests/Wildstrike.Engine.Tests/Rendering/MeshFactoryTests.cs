@@ -135,6 +135,7 @@ public class MeshFactoryTests
     {
         var mesh = MeshFactory.Plane(4, 2, 4, 2);
         Assert.Equal(16, mesh.TriangleCount);
+        AssertClose(Vector3.Zero, mesh.Bounds.Center, 1e-5f);
         AssertClose(new Vector3(2, 0, 1), mesh.Bounds.Extents, 1e-5f);
         Assert.All(mesh.Normals, n => AssertClose(Vector3.UnitY, n, 1e-5f));
         var v = mesh.Vertices;

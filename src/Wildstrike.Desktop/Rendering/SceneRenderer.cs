@@ -1,0 +1,626 @@
+using System.Numerics;
+using Raylib_cs;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
+using EColor = Wildstrike.Engine.Rendering.Color;
+using EMaterial = Wildstrike.Engine.Rendering.Material;
+using EMesh = Wildstrike.Engine.Rendering.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Wildstrike.Desktop.Rendering;
+
+/// <summary>What the last frame cost: for the benchmark and a debug overlay.</summary>
+public struct RenderStats
+{
+    public int Cameras;
+    public int DrawCalls;
+    public int InstancedCalls;
+    public int Instances;
+    public int Vertices;
+    public int Culled;
+    public int Shadows;
+    public int Particles;
+}
+
+/// <summary>
+/// Draws the running scene's 3D world into the current frame: every enabled camera by depth (those with a
+/// render target into its texture first), each with lit meshes (instanced where the same mesh and material
+/// repeat), its sky, blob shadows, transparent meshes back to front, and particles. Frustum and distance
+/// culling leave out what cannot be seen.
+/// </summary>
+public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
+{
+    /// <summary>From this many copies of one mesh and material on, they are drawn in one instanced call.</summary>
+    public int InstancingThreshold { get; set; } = 3;
+
+    public RenderStats Stats => stats;
+
+    sealed class Batch
+    {
+        public EMesh Mesh = null!;
+        public EMaterial Material = null!;
+        public Matrix4x4[] Matrices = new Matrix4x4[16];
+        public int Count;
+        public int LastFrame;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Matrices.Length)
+                Array.Resize(ref Matrices, Count * 2);
+            Matrices[Count++] = m;
+        }
+    }
+
+    readonly GpuMeshCache meshes = new();
+    readonly Dictionary<(EMesh, EMaterial), Batch> batches = [];
+    readonly List<Batch> frameBatches = [];
+    readonly List<(MeshRenderer renderer, Matrix4x4 world)> singles = [];
+    readonly List<(float distance, MeshRenderer renderer, Matrix4x4 world)> transparent = [];
+    readonly List<CameraView> cameras = [];
+    readonly List<uint> frameBuffers = [];
+    readonly EMesh shadowDisc = MeshFactory.SoftDisc(1f, 16);
+    // Instance matrices of one camera, uploaded in one buffer. A System.Numerics matrix's memory is already
+    // the column-major layout GL reads for a column-vector matrix, so they go up as they are.
+    Matrix4x4[] instanceData = new Matrix4x4[256];
+    int instanceCount;
+    Matrix4x4[] shadowMatrices = new Matrix4x4[64];
+    int shadowCount;
+
+    bool ready;
+    MeshShader lit = null!, litInstanced = null!, shadow = null!;
+    Shader sky;
+    int skyViewport, skyForward, skyRight, skyUp, skyTop, skyHorizon, skySunDir, skySunColor;
+    Texture2D particleTexture;
+    RenderStats stats;
+    int frame;
+    bool fogThisCamera;
+    Matrix4x4 viewProjection;
+
+    public void Draw(Runtime runtime)
+    {
+        EnsureReady();
+        stats = default;
+        frame++;
+        var world = RenderWorld.Of(runtime);
+
+        cameras.Clear();
+        foreach (var c in Camera.AllCameras)
+            if (c.IsActiveAndEnabled && c.SceneObject.Runtime == runtime)
+                cameras.Add(new CameraView(c));
+        // Pictures for the interface (the mini-map) first, so this frame's screen can show them.
+        foreach (var view in cameras)
+            if (view.Target != null)
+                DrawCamera(world, view);
+        bool anyScreen = false;
+        foreach (var view in cameras)
+        {
+            if (view.Target != null)
+                continue;
+            anyScreen = true;
+            DrawCamera(world, view);
+        }
+        if (!anyScreen)
+        {
+            Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizonColor));
+            if (runtime.ActiveScene is { } scene)
+                Log.InfoOnce($"renderer-no-camera-{scene}", $"Renderer: scene '{scene}' has no enabled Camera drawing to the screen; showing only the sky colour");
+        }
+        // GL keeps a buffer alive until the draws that read it are done.
+        foreach (var id in frameBuffers)
+            Rlgl.UnloadVertexBuffer(id);
+        frameBuffers.Clear();
+        meshes.EndFrame();
+        DropIdleBatches();
+    }
+
+    void DrawCamera(RenderWorld world, in CameraView view)
+    {
+        stats.Cameras++;
+        int fbWidth, fbHeight;
+        bool toTexture = view.Target != null;
+        Rlgl.DrawRenderBatchActive();
+        if (toTexture)
+        {
+            Raylib.BeginTextureMode(RenderTargetTextures.Acquire(view.Target!));
+            fbWidth = view.Target!.Width;
+            fbHeight = view.Target.Height;
+        }
+        else
+        {
+            fbWidth = Raylib.GetRenderWidth();
+            fbHeight = Raylib.GetRenderHeight();
+        }
+        var vp = view.Viewport;
+        int px = (int)MathF.Round(vp.X * fbWidth), py = (int)MathF.Round(vp.Y * fbHeight);
+        int pw = Math.Min((int)MathF.Round(vp.Z * fbWidth), fbWidth - px);
+        int ph = Math.Min((int)MathF.Round(vp.W * fbHeight), fbHeight - py);
+        if (pw <= 0 || ph <= 0)
+        {
+            if (toTexture)
+                Raylib.EndTextureMode();
+            return;
+        }
+
+        float aspect = pw / (float)ph;
+        var viewMatrix = CameraMath.View(view.Position, view.Rotation);
+        var projection = view.Projection(aspect);
+        viewProjection = viewMatrix * projection;
+        var frustum = new Frustum(viewProjection);
+
+        Rlgl.Viewport(px, py, pw, ph);
+        // A clear of the whole target is cheap; a camera with a smaller viewport clears only its rectangle.
+        bool whole = px == 0 && py == 0 && pw == fbWidth && ph == fbHeight;
+        if (!whole)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(px, py, pw, ph);
+        }
+        Clear(view);
+        if (!whole)
+            Rlgl.DisableScissorTest();
+
+        // As raylib's own 3D mode does: push only the projection (pushing in model-view mode would switch
+        // rlgl to its per-vertex transform). The batch (particles) reads these.
+        var screenModelView = Rlgl.GetMatrixModelview();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(CameraMath.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(CameraMath.ToRaylib(viewMatrix));
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // A camera drawing into a texture is a map or a monitor: it sees from far away, without haze.
+        fogThisCamera = RenderSettings.FogEnabled && !toTexture;
+        Collect(world, view, frustum);
+        DrawOpaque(view.Position);
+        // The sky goes behind everything: drawn after the opaque meshes, only where none were.
+        if (view.Clear == CameraClearFlags.Skybox)
+            DrawSky(view, px, py, pw, ph, aspect);
+        DrawShadows(world, view, frustum);
+        DrawTransparent(view.Position);
+        DrawParticles(world, view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(screenModelView);
+        if (toTexture)
+            Raylib.EndTextureMode();
+        else
+            Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+    }
+
+    static void Clear(in CameraView view)
+    {
+        switch (view.Clear)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.Depth:
+                // Keep the colour earlier cameras drew; start depth afresh.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                return;
+            case CameraClearFlags.SolidColor:
+                var b = Vector4.Clamp(view.Background, Vector4.Zero, Vector4.One) * 255f;
+                Rlgl.ClearColor((byte)b.X, (byte)b.Y, (byte)b.Z, (byte)b.W);
+                break;
+            default:
+                var (hr, hg, hb, _) = RenderSettings.SkyHorizonColor.ToBytes();
+                Rlgl.ClearColor(hr, hg, hb, 255);
+                break;
+        }
+        Rlgl.ClearScreenBuffers();
+    }
+
+    // ---- what to draw ----
+
+    void Collect(RenderWorld world, in CameraView view, in Frustum frustum)
+    {
+        foreach (var b in frameBatches)
+            b.Count = 0;
+        frameBatches.Clear();
+        singles.Clear();
+        transparent.Clear();
+        shadowCount = 0;
+        var eye = view.Position;
+        foreach (var r in world.Renderers.Items)
+        {
+            if (r.Mesh is not { } mesh || r.Material is not { } material || !r.IsVisibleTo(view.CullingMask))
+                continue;
+            var m = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transform(m);
+            float distance = Vector3.Distance(bounds.Center, eye);
+            if (DistanceCulling.IsCulled(distance, bounds.Radius, r.CullDistance) || !frustum.Intersects(bounds))
+            {
+                stats.Culled++;
+                continue;
+            }
+            if (r.CastShadow)
+            {
+                var (p, radius, strength) = BlobShadow.Place(bounds.Center.X, bounds.Center.Z, bounds.Min.Y, null,
+                    MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.35f, 1f, 6f);
+                AddShadow(p, radius, strength);
+            }
+            if (material.Transparent)
+                transparent.Add((distance, r, m));
+            else if (r.Tint != EColor.White || r.FlashAmount > 0f)
+                singles.Add((r, m));
+            else
+            {
+                var key = (mesh, material);
+                if (!batches.TryGetValue(key, out var batch))
+                    batches[key] = batch = new Batch { Mesh = mesh, Material = material };
+                if (batch.Count == 0)
+                    frameBatches.Add(batch);
+                batch.LastFrame = frame;
+                batch.Add(m);
+            }
+        }
+    }
+
+    // ---- lit meshes ----
+
+    void DrawOpaque(Vector3 eye)
+    {
+        // Every instanced batch's matrices go up in one buffer for this camera.
+        instanceCount = 0;
+        foreach (var batch in frameBatches)
+        {
+            if (batch.Count < InstancingThreshold)
+                continue;
+            EnsureInstanceRoom(instanceCount + batch.Count);
+            for (int i = 0; i < batch.Count; i++)
+                instanceData[instanceCount + i] = batch.Matrices[i];
+            instanceCount += batch.Count;
+        }
+        uint buffer = Upload(instanceData, instanceCount);
+
+        int first = 0;
+        if (instanceCount > 0)
+        {
+            litInstanced.Bind();
+            SetFrameUniforms(litInstanced, eye);
+            foreach (var batch in frameBatches)
+            {
+                if (batch.Count < InstancingThreshold)
+                    continue;
+                if (meshes.TryGet(batch.Mesh, out var gpu))
+                {
+                    ApplyMaterial(litInstanced, batch.Material, batch.Material.Color, default);
+                    litInstanced.DrawInstanced(gpu, buffer, first, batch.Count, viewProjection);
+                    RestoreCulling(batch.Material);
+                    stats.DrawCalls++;
+                    stats.InstancedCalls++;
+                    stats.Instances += batch.Count;
+                    stats.Vertices += gpu.VertexCount * batch.Count;
+                }
+                first += batch.Count;
+            }
+        }
+
+        lit.Bind();
+        SetFrameUniforms(lit, eye);
+        foreach (var batch in frameBatches)
+        {
+            if (batch.Count >= InstancingThreshold || !meshes.TryGet(batch.Mesh, out var gpu))
+                continue;
+            ApplyMaterial(lit, batch.Material, batch.Material.Color, default);
+            for (int i = 0; i < batch.Count; i++)
+                DrawOne(gpu, batch.Matrices[i]);
+            RestoreCulling(batch.Material);
+        }
+        foreach (var (r, m) in singles)
+        {
+            if (!meshes.TryGet(r.Mesh!, out var gpu))
+                continue;
+            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(gpu, m);
+            RestoreCulling(r.Material);
+        }
+        MeshShader.Unbind();
+    }
+
+    void DrawTransparent(Vector3 eye)
+    {
+        if (transparent.Count == 0)
+            return;
+        transparent.Sort(FarthestFirst);
+        Rlgl.DisableDepthMask();
+        lit.Bind();
+        SetFrameUniforms(lit, eye);
+        foreach (var (_, r, m) in transparent)
+        {
+            if (!meshes.TryGet(r.Mesh!, out var gpu))
+                continue;
+            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(gpu, m);
+            RestoreCulling(r.Material);
+        }
+        MeshShader.Unbind();
+        Rlgl.EnableDepthMask();
+    }
+
+    static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 world)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
+
+    static Vector4 FlashOf(MeshRenderer r) =>
+        r.FlashAmount > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount, 0f, 1f)) : default;
+
+    void DrawOne(in RlMesh gpu, in Matrix4x4 world)
+    {
+        lit.Draw(gpu, world, viewProjection);
+        stats.DrawCalls++;
+        stats.Vertices += gpu.VertexCount;
+    }
+
+    void ApplyMaterial(MeshShader s, EMaterial material, EColor colour, Vector4 flash)
+    {
+        s.Set(s.Colour, colour.ToVector4());
+        s.Set(s.Emissive, material.Emissive.ToVector3());
+        s.Set(s.Flash, flash);
+        s.Set(s.Mode, new Vector3(material.Shading == Shading.Flat ? 1f : 0f, material.Unlit ? 1f : 0f, material.Fog && fogThisCamera ? 1f : 0f));
+        if (material.DoubleSided)
+            Rlgl.DisableBackfaceCulling();
+    }
+
+    static void RestoreCulling(EMaterial material)
+    {
+        if (material.DoubleSided)
+            Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetFrameUniforms(MeshShader s, Vector3 eye)
+    {
+        var (sunDir, sunColor) = Sun();
+        s.Set(s.ViewPos, eye);
+        s.Set(s.SunDir, sunDir);
+        s.Set(s.SunColor, sunColor);
+        s.Set(s.Ambient, RenderSettings.AmbientColor.ToVector3() * RenderSettings.AmbientIntensity);
+        s.Set(s.FogColor, RenderSettings.FogColor.ToVector3());
+        s.Set(s.FogRange, fogThisCamera ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e6f, 2e6f));
+    }
+
+    static (Vector3 dir, Vector3 colour) Sun()
+    {
+        var sun = Light.Sun;
+        if (sun == null)
+            return (Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)), new Vector3(0.9f, 0.88f, 0.82f));
+        return (Vector3.Normalize(sun.Direction), sun.Color.ToVector3() * sun.Intensity);
+    }
+
+    void EnsureInstanceRoom(int n)
+    {
+        if (n > instanceData.Length)
+            Array.Resize(ref instanceData, Math.Max(n, instanceData.Length * 2));
+    }
+
+    uint Upload(Matrix4x4[] data, int count)
+    {
+        if (count == 0)
+            return 0;
+        uint id;
+        fixed (Matrix4x4* p = data)
+            id = Rlgl.LoadVertexBuffer(p, count * sizeof(Matrix4x4), false);
+        frameBuffers.Add(id);
+        return id;
+    }
+
+    // ---- sky ----
+
+    void DrawSky(in CameraView view, int px, int py, int pw, int ph, float aspect)
+    {
+        // An orthographic camera looks the same way at every pixel.
+        float tan = view.Orthographic ? 0f : MathF.Tan(Math.Clamp(view.FieldOfView, 1f, 179f) * (MathF.PI / 360f));
+        var (sunDir, sunColor) = Sun();
+        SetSky(skyViewport, new Vector4(px, py, pw, ph));
+        SetSky(skyForward, Vector3.Transform(Vector3.UnitZ, view.Rotation));
+        SetSky(skyRight, Vector3.Transform(Vector3.UnitX, view.Rotation) * (tan * aspect));
+        SetSky(skyUp, Vector3.Transform(Vector3.UnitY, view.Rotation) * tan);
+        SetSky(skyTop, RenderSettings.SkyTopColor.ToVector3());
+        SetSky(skyHorizon, RenderSettings.SkyHorizonColor.ToVector3());
+        SetSky(skySunDir, sunDir);
+        SetSky(skySunColor, sunColor);
+        // Depth-tested at the far end, not written: only pixels no mesh covered get the sky.
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    void SetSky(int loc, Vector3 v)
+    {
+        if (loc >= 0)
+            Raylib.SetShaderValue(sky, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    void SetSky(int loc, Vector4 v)
+    {
+        if (loc >= 0)
+            Raylib.SetShaderValue(sky, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    // ---- blob shadows ----
+
+    void AddShadow(Vector3 ground, float radius, float strength)
+    {
+        if (strength <= 0.01f || radius <= 0f)
+            return;
+        if (shadowCount == shadowMatrices.Length)
+            Array.Resize(ref shadowMatrices, shadowCount * 2);
+        // Lifted a little so it does not fight the ground for depth. The Y scale carries the strength
+        // to the shader (the disc is flat, so it changes nothing else).
+        shadowMatrices[shadowCount++] = Matrix4x4.CreateScale(radius, strength, radius) * Matrix4x4.CreateTranslation(ground + new Vector3(0, 0.04f, 0));
+    }
+
+    void DrawShadows(RenderWorld world, in CameraView view, in Frustum frustum)
+    {
+        foreach (var s in world.Shadows.Items)
+        {
+            if (!Shows(view, s))
+                continue;
+            var (p, radius, strength) = s.Placement();
+            if (frustum.Intersects(p, radius) && Vector3.Distance(p, view.Position) < view.Far)
+                AddShadow(p, radius, strength);
+        }
+        if (shadowCount == 0 || !meshes.TryGet(shadowDisc, out var gpu))
+            return;
+        uint buffer = Upload(shadowMatrices, shadowCount);
+        Rlgl.DisableDepthMask();
+        shadow.Bind();
+        shadow.Set(shadow.Colour, RenderSettings.ShadowColor.ToVector4());
+        shadow.Set(shadow.ViewPos, view.Position);
+        shadow.Set(shadow.FogRange, fogThisCamera ? new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd) : new Vector2(1e6f, 2e6f));
+        shadow.DrawInstanced(gpu, buffer, 0, shadowCount, viewProjection);
+        MeshShader.Unbind();
+        Rlgl.EnableDepthMask();
+        stats.DrawCalls++;
+        stats.InstancedCalls++;
+        stats.Shadows += shadowCount;
+    }
+
+    // ---- particles ----
+
+    void DrawParticles(RenderWorld world, in CameraView view)
+    {
+        if (world.Particles.Count == 0)
+            return;
+        var right = Vector3.Transform(Vector3.UnitX, view.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var ps in world.Particles.Items)
+        {
+            var live = ps.Particles;
+            if (live.Length == 0 || !Shows(view, ps) || Vector3.Distance(ps.Transform.Position, view.Position) > view.Far)
+                continue;
+            bool local = ps.SimulationSpace == ParticleSpace.Local;
+            var toWorld = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
+            var tint = ps.Material?.Color ?? EColor.White;
+            if (ps.Look == ParticleLook.Cube)
+            {
+                foreach (ref readonly var p in live)
+                {
+                    var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                    float s = ps.SizeOf(p);
+                    Raylib.DrawCube(pos, s, s, s, ToRaylib(ps.ColorOf(p) * tint));
+                }
+            }
+            else
+            {
+                Rlgl.SetTexture(particleTexture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                foreach (ref readonly var p in live)
+                {
+                    var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                    float h = ps.SizeOf(p) * 0.5f;
+                    var (r, g, b, a) = (ps.ColorOf(p) * tint).ToBytes();
+                    var dr = right * h;
+                    var du = up * h;
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.Color4ub(r, g, b, a);
+                    Rlgl.TexCoord2f(0f, 1f);
+                    Vertex(pos - dr - du);
+                    Rlgl.TexCoord2f(1f, 1f);
+                    Vertex(pos + dr - du);
+                    Rlgl.TexCoord2f(1f, 0f);
+                    Vertex(pos + dr + du);
+                    Rlgl.TexCoord2f(0f, 0f);
+                    Vertex(pos - dr + du);
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            stats.Particles += live.Length;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    static bool Shows(in CameraView view, Component c) => (view.CullingMask & (1 << (c.SceneObject.Layer & 31))) != 0;
+
+    // ---- setup ----
+
+    void EnsureReady()
+    {
+        if (ready)
+            return;
+        ready = true;
+        lit = new MeshShader(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        litInstanced = new MeshShader(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
+        shadow = new MeshShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+
+        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        skyViewport = Raylib.GetShaderLocation(sky, "viewport");
+        skyForward = Raylib.GetShaderLocation(sky, "camForward");
+        skyRight = Raylib.GetShaderLocation(sky, "camRight");
+        skyUp = Raylib.GetShaderLocation(sky, "camUp");
+        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+
+        // A soft round dot, so particles read as droplets and puffs rather than squares.
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        particleTexture = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+
+        if (!lit.Valid || !litInstanced.Valid || !shadow.Valid || !Raylib.IsShaderValid(sky))
+            Log.Error("Renderer: a shader failed to compile; see the raylib messages above");
+    }
+
+    void DropIdleBatches()
+    {
+        if (frame % 300 != 0)
+            return;
+        List<(EMesh, EMaterial)>? idle = null;
+        foreach (var (key, b) in batches)
+            if (frame - b.LastFrame > 300)
+                (idle ??= []).Add(key);
+        if (idle != null)
+            foreach (var key in idle)
+                batches.Remove(key);
+    }
+
+    static RlColor ToRaylib(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        if (!ready)
+            return;
+        ready = false;
+        meshes.Dispose();
+        RenderTargetTextures.UnloadAll();
+        Raylib.UnloadTexture(particleTexture);
+        lit.Dispose();
+        litInstanced.Dispose();
+        shadow.Dispose();
+        Raylib.UnloadShader(sky);
+    }
+}
