@@ -5,6 +5,7 @@ using Wildstrike.Engine.Audio;
 using Wildstrike.Engine.Host;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
+using Wildstrike.Game.Services;
 
 namespace Wildstrike.Content.Scenes;
 
@@ -170,8 +171,9 @@ public sealed class SandboxScene : IGameScene
     {
         OnScreenControls.Build();
 
-        // The receiver object is how the host reaches the panel with a paid reward.
-        var canvas = new SceneObject(HostBridge.ReceiverObjectName);
+        // The game's bridge to the host: the sender, and the receiver the host pays rewards back to.
+        HostBridgeObjects.Build();
+        var canvas = new SceneObject("SandboxPanel");
         canvas.AddComponent<Canvas>(c => c.SortOrder = 20);
         canvas.AddComponent<AudioSource>(a => a.Volume = 0.6f);
 

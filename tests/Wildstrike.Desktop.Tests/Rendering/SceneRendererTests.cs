@@ -129,7 +129,7 @@ public sealed class SceneRendererTests(RenderWindow window) : IDisposable
                 c.Depth = 1f;
                 c.Rect = new RectangleF(0.5f, 0f, 0.5f, 0.5f);
                 c.ClearFlags = CameraClearFlags.SolidColor;
-                c.BackgroundColor = new Vector4(1, 0, 1, 1);
+                c.BackgroundColor = new EColor(1, 0, 1);
             });
         });
         var frame = Shoot();
