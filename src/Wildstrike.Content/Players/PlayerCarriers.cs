@@ -61,7 +61,12 @@ public static class PlayerCarriers
     public static SceneObject Melee(string name, float reach, float height, float radius, int damage, int damageMax)
     {
         var t = SceneObject.Template(name);
-        Trigger(t, radius, new Vector3(0, height, reach));
+        t.AddComponent<StrikeOffset>(o =>
+        {
+            o.forward = reach;
+            o.up = height;
+        });
+        Trigger(t, radius, Vector3.Zero);
         Carrier(t, damage, damageMax, AtkType.Physic, Elementala.Normal, flinch: true, penetrate: false, PlayerEffects.HitSparks());
         t.AddComponent<Lifetime>(l => l.seconds = 0.18f);
         return t;
@@ -71,7 +76,12 @@ public static class PlayerCarriers
     public static SceneObject Area(string name, float radius, float height, float forward, int damage, int damageMax, AtkType type, Elementala element, SceneObject effect, SceneObject? hitEffect = null)
     {
         var t = SceneObject.Template(name);
-        Trigger(t, radius, new Vector3(0, height, forward));
+        t.AddComponent<StrikeOffset>(o =>
+        {
+            o.forward = forward;
+            o.up = height;
+        });
+        Trigger(t, radius, Vector3.Zero);
         var carrier = Carrier(t, damage, damageMax, type, element, flinch: true, penetrate: true, hitEffect ?? PlayerEffects.HitSparks());
         carrier.CastEffect = effect;
         t.AddComponent<Lifetime>(l => l.seconds = 0.25f);
@@ -82,7 +92,12 @@ public static class PlayerCarriers
     public static SceneObject Projectile(string name, float speed, float range, float radius, float height, int damage, int damageMax, AtkType type, Elementala element, Action<SceneObject> look, SceneObject hitEffect, SceneObject? burn = null)
     {
         var t = SceneObject.Template(name);
-        Trigger(t, radius, new Vector3(0, height, 0.6f));
+        t.AddComponent<StrikeOffset>(o =>
+        {
+            o.forward = 0.6f;
+            o.up = height;
+        });
+        Trigger(t, radius, Vector3.Zero);
         var carrier = Carrier(t, damage, damageMax, type, element, flinch: true, penetrate: false, hitEffect);
         carrier.BurnEffect = burn;
         t.AddComponent<BulletShotC>(s =>
@@ -98,16 +113,17 @@ public static class PlayerCarriers
     public static SceneObject FireCone(string name, float length, float width, float height, int damage, int damageMax)
     {
         var t = SceneObject.Template(name);
+        t.AddComponent<StrikeOffset>(o => o.up = height);
         t.AddComponent<BoxCollider>(b =>
         {
             b.IsTrigger = true;
             b.Size = new Vector3(width, height * 1.2f, length);
-            b.Center = new Vector3(0, height, length * 0.5f + 0.5f);
+            b.Center = new Vector3(0, 0, length * 0.5f + 0.5f);
         });
         var carrier = Carrier(t, damage, damageMax, AtkType.Magic, Elementala.Fire, flinch: true, penetrate: true, PlayerEffects.FireHit());
         carrier.BurnEffect = PlayerEffects.Burning();
         var flames = new SceneObject("Flames", t.Transform);
-        flames.Transform.LocalPosition = new Vector3(0, height, 0.6f);
+        flames.Transform.LocalPosition = new Vector3(0, 0, 0.6f);
         // The cone's axis is the emitter's up: turn it to point forward.
         flames.Transform.LocalRotation = Transform.FromEuler(new Vector3(90, 0, 0));
         PlayerEffects.Stream(flames, PlayerEffects.Fire, 160, length * 2.2f, 0.45f, 0.45f, EmitterShape.Cone, cone: MathF.Atan(width * 0.5f / length) * 180f / MathF.PI, gravity: -0.3f, radius: 0.2f);
@@ -125,10 +141,9 @@ public static class PlayerCarriers
     }
 
     /// <summary>A glowing ball riding on a projectile.</summary>
-    public static Action<SceneObject> Ball(Color color, float radius, float height) => t =>
+    public static Action<SceneObject> Ball(Color color, float radius) => t =>
     {
         var ball = new SceneObject("Ball", t.Transform);
-        ball.Transform.LocalPosition = new Vector3(0, height, 0.6f);
         ball.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = MeshFactory.Sphere(radius, 1);
@@ -138,10 +153,9 @@ public static class PlayerCarriers
     };
 
     /// <summary>A rock riding on a projectile.</summary>
-    public static Action<SceneObject> Boulder(float radius, float height) => t =>
+    public static Action<SceneObject> Boulder(float radius) => t =>
     {
         var rock = new SceneObject("Boulder", t.Transform);
-        rock.Transform.LocalPosition = new Vector3(0, height, 0.6f);
         rock.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = MeshFactory.Sphere(radius, 1, new Color(0.5f, 0.47f, 0.43f));

@@ -87,9 +87,19 @@ public static class PlayerEffects
         return t;
     }
 
-    /// <summary>A flat ring of dust kicked up by a slam or a stomp.</summary>
-    public static SceneObject DustRing(float speed) =>
-        Burst("DustRing", Dust, 48, speed, 0.45f, 0.7f, EmitterShape.Cone, cone: 88f, gravity: 0.2f, radius: 0.5f, look: ParticleLook.Billboard);
+    /// <summary>A flat ring of dust kicked up by a slam or a stomp, <paramref name="drop"/> below where it is made (the ground under an area).</summary>
+    public static SceneObject DustRing(float speed, float drop = 0f)
+    {
+        var ring = Burst("DustRing", Dust, 48, speed, 0.45f, 0.7f, EmitterShape.Cone, cone: 88f, gravity: 0.2f, radius: 0.5f, look: ParticleLook.Billboard);
+        if (drop == 0f)
+            return ring;
+        // The burst rides on a child at ground level; the template root keeps its removal.
+        var root = SceneObject.Template("DustRing");
+        ring.Transform.SetParent(root.Transform, worldPositionStays: false);
+        ring.Transform.LocalPosition = new Vector3(0, -drop, 0);
+        root.AddComponent<Lifetime>(l => l.seconds = 1.2f);
+        return root;
+    }
 
     /// <summary>The roar's shock ring.</summary>
     public static SceneObject RoarRing() => Burst("RoarRing", Roar, 40, 9f, 0.3f, 0.45f, EmitterShape.Cone, cone: 85f, radius: 0.6f);

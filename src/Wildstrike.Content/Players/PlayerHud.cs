@@ -65,7 +65,7 @@ public static class PlayerHud
         controls.staminaBar = Bar(status.Transform, "Stamina", new Vector2(16, 86), new Vector2(298, 8), StaminaGreen);
 
         // The stock of super attacks, as a badge on the on-screen super control.
-        var badge = Box(hud.Transform, "SuperBadge", new Vector2(1, 1), new Vector2(-50, -398), new Vector2(34, 34), Gold, 17);
+        var badge = Box(hud.Transform, "SuperBadge", new Vector2(1, 1), new Vector2(-48, -322), new Vector2(34, 34), Gold, 17);
         badge.GetComponent<Image>()!.RaycastTarget = false;
         super.AttackLeftText = Label(badge.Transform, "AttacksLeft", "1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34), 20, new Color(0.15f, 0.1f, 0f), TextAlign.MiddleCenter);
 

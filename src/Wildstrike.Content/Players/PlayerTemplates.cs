@@ -104,7 +104,7 @@ public static class PlayerTemplates
         public required float AttackDelay, AttackSpeed;
         public required float Reach, SwingHeight, SwingRadius;
         public required int SwingMin, SwingMax;
-        public required float CameraDistance, CameraHeight;
+        public required float CameraDistance, CameraHeight, CameraPitch;
         public required Func<AnimalVoices, AudioClip?[]> ComboVoices;
         public required Func<Animal, ClipSet, AnimalVoices, SkillSetting[]> Skills;
 
@@ -126,7 +126,7 @@ public static class PlayerTemplates
         Radius = 0.5f, Height = 1.3f,
         AttackDelay = 0.1f, AttackSpeed = 0.15f,
         Reach = 1.35f, SwingHeight = 0.6f, SwingRadius = 0.95f, SwingMin = 8, SwingMax = 14,
-        CameraDistance = 5.5f, CameraHeight = 1.3f,
+        CameraDistance = 5.5f, CameraHeight = 1.3f, CameraPitch = 14f,
         ComboVoices = v => [v.Swing, v.Swing, v.Bite],
         Skills = (a, clips, v) =>
         [
@@ -136,7 +136,7 @@ public static class PlayerTemplates
                 PlayerCarriers.Melee("TigerPounce", 1.6f, 0.6f, 1.15f, 14, 22)),
             Skill("Fire claw", clips[ClipNames.Attack2], 15, 0.25f, 0.3f, whileAtk.Immobile, PlayerEffects.CastGlow(PlayerEffects.Fire),
                 PlayerCarriers.Projectile("TigerFireClaw", 18f, 18f, 0.55f, 0.7f, 10, 16, AtkType.Magic, Elementala.Fire,
-                    PlayerCarriers.Ball(PlayerEffects.Fire, 0.32f, 0.7f), PlayerEffects.FireHit(), PlayerEffects.Burning())),
+                    PlayerCarriers.Ball(PlayerEffects.Fire, 0.32f), PlayerEffects.FireHit(), PlayerEffects.Burning())),
         ],
     };
 
@@ -150,15 +150,15 @@ public static class PlayerTemplates
         Radius = 0.6f, Height = 1.8f,
         AttackDelay = 0.14f, AttackSpeed = 0.2f,
         Reach = 1.3f, SwingHeight = 0.9f, SwingRadius = 1f, SwingMin = 10, SwingMax = 17,
-        CameraDistance = 6f, CameraHeight = 1.8f,
+        CameraDistance = 6f, CameraHeight = 1.8f, CameraPitch = 15f,
         ComboVoices = v => [v.Swing, v.Swing, v.Bite],
         Skills = (a, clips, v) =>
         [
             Skill("Ground slam", clips[ClipNames.Special], 20, 0.55f, 0.35f, whileAtk.Immobile, PlayerEffects.CastGlow(PlayerEffects.Dust),
-                PlayerCarriers.Area("GorillaSlam", 4.5f, 0.8f, 0.8f, 10, 18, AtkType.Magic, Elementala.Earth, PlayerEffects.DustRing(7f))),
+                PlayerCarriers.Area("GorillaSlam", 4.5f, 0.8f, 0.8f, 10, 18, AtkType.Magic, Elementala.Earth, PlayerEffects.DustRing(7f, 0.8f))),
             Skill("Boulder throw", clips[ClipNames.Skill], 15, 0.4f, 0.3f, whileAtk.Immobile, null,
                 PlayerCarriers.Projectile("GorillaBoulder", 15f, 20f, 0.7f, 1.2f, 14, 22, AtkType.Physic, Elementala.Normal,
-                    PlayerCarriers.Boulder(0.45f, 1.2f), PlayerEffects.DustRing(4f))),
+                    PlayerCarriers.Boulder(0.45f), PlayerEffects.DustRing(4f))),
             Skill("Call a young gorilla", clips[ClipNames.Skill], 35, 0.6f, 0.4f, whileAtk.Immobile, PlayerEffects.CastGlow(PlayerEffects.Super),
                 PlayerCarriers.Summon("CallYoungGorilla", YoungGorilla(v))),
         ],
@@ -174,16 +174,16 @@ public static class PlayerTemplates
         Radius = 1f, Height = 3.4f,
         AttackDelay = 0.18f, AttackSpeed = 0.25f,
         Reach = 2.6f, SwingHeight = 1.6f, SwingRadius = 1.6f, SwingMin = 12, SwingMax = 20,
-        CameraDistance = 11f, CameraHeight = 3.4f,
+        CameraDistance = 10f, CameraHeight = 3.4f, CameraPitch = 22f,
         ComboVoices = v => [v.Bite, v.Swing, v.Swing],
         Skills = (a, clips, v) =>
         [
             Skill("Tail sweep", clips[ClipNames.Attack2], 15, 0.4f, 0.35f, whileAtk.Immobile, null,
-                PlayerCarriers.Area("RexTailSweep", 5.5f, 1.2f, -0.5f, 12, 20, AtkType.Physic, Elementala.Normal, PlayerEffects.DustRing(6f))),
+                PlayerCarriers.Area("RexTailSweep", 5.5f, 1.2f, -0.5f, 12, 20, AtkType.Physic, Elementala.Normal, PlayerEffects.DustRing(6f, 1.2f))),
             Skill("Fire breath", clips[ClipNames.Skill], 25, 0.5f, 0.5f, whileAtk.Immobile, PlayerEffects.CastGlow(PlayerEffects.Fire),
                 PlayerCarriers.FireCone("RexFireBreath", 8f, 4.5f, 2.4f, 10, 16)),
             Skill("Quake stomp", clips[ClipNames.Special], 30, 0.55f, 0.4f, whileAtk.Immobile, PlayerEffects.CastGlow(PlayerEffects.Dust),
-                PlayerCarriers.Area("RexQuake", 7f, 0.8f, 0.5f, 12, 22, AtkType.Magic, Elementala.Earth, PlayerEffects.DustRing(11f))),
+                PlayerCarriers.Area("RexQuake", 7f, 0.8f, 0.5f, 12, 22, AtkType.Magic, Elementala.Earth, PlayerEffects.DustRing(11f, 0.8f))),
         ],
     };
 
@@ -311,6 +311,8 @@ public static class PlayerTemplates
         {
             o.distance = a.CameraDistance;
             o.targetHeight = a.CameraHeight;
+            // The rex is tall: a steeper view keeps what it fights in sight over its back.
+            o.pitch = a.CameraPitch;
         });
         rig.AddComponent<CameraShake>(s =>
         {

@@ -125,7 +125,7 @@ public sealed class PlayerTemplateTests : IDisposable
         var p = Player(choice);
         var status = p.GetComponent<StatusC>()!;
         var attack = p.GetComponent<AttackTriggerC>()!;
-        float reach = attack.attackPrefab!.SceneObject.GetComponent<SphereCollider>()!.Center.Z;
+        float reach = attack.attackPrefab!.SceneObject.GetComponent<StrikeOffset>()!.forward;
         var enemy = Enemy("Hyena", new Vector3(0, 0, reach + 0.3f)).GetComponent<StatusC>()!;
         host.Step();
         host.Input.Hold("a");
