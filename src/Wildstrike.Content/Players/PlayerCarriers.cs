@@ -35,6 +35,7 @@ public static class PlayerCarriers
 
     static BulletStatusC Carrier(SceneObject t, int damage, int damageMax, AtkType type, Elementala element, bool flinch, bool penetrate, SceneObject? hitEffect)
     {
+        t.AddComponent<HitShake>(h => h.amount = type == AtkType.Magic ? 0.1f : 0.07f);
         return t.AddComponent<BulletStatusC>(b =>
         {
             b.damage = damage;

@@ -129,6 +129,9 @@ public sealed class PlayerTemplateTests : IDisposable
         var enemy = Enemy("Hyena", new Vector3(0, 0, reach + 0.3f)).GetComponent<StatusC>()!;
         host.Step();
         host.Input.Hold("a");
+        Assert.True(host.RunUntil(() => enemy.health < 60, 3f));
+        // The blow is felt: the player's camera gives a short shake.
+        Assert.True(attack.Maincam!.SceneObject.GetComponent<CameraShake>()!.IsShaking);
         Assert.True(host.RunUntil(() => enemy.health <= 0, 15f), $"enemy left at {enemy.health}");
         host.Input.Release("a");
         Assert.Equal(1, Kills());
