@@ -200,21 +200,64 @@ public abstract class FighterAI : Behaviour
         return MathF.Abs(delta - turn);
     }
 
-    /// <summary>Closes in on <paramref name="point"/> until within <paramref name="stopAt"/>; true once there.</summary>
+    /// <summary>
+    /// Closes in on <paramref name="point"/> until within <paramref name="stopAt"/>; true once there. Near
+    /// the goal the character keeps clear of others of its side, and waits its turn when one of them is
+    /// already between it and the goal, so a pack rings its prey instead of piling onto it.
+    /// </summary>
     protected bool Approach(Vector3 point, float stopAt, float speed, float dt)
     {
-        float left = TurnTowards(point, dt);
-        float dist = FlatDistance(Transform.Position, point);
+        var me = Transform.Position;
+        var to = point - me;
+        to.Y = 0;
+        float dist = to.Length();
         if (dist <= stopAt)
         {
+            TurnTowards(point, dt);
             Halt();
             return true;
         }
+        var heading = to / dist;
+        if (dist < stopAt + CrowdRange)
+        {
+            var away = Vector3.Zero;
+            bool blocked = false;
+            foreach (var p in TaggedCharacters.Places(SceneObject.Tag))
+            {
+                if (!p.Fighting || p.Object == SceneObject)
+                    continue;
+                var d = p.Position - me;
+                d.Y = 0;
+                float len = d.Length();
+                if (len < 1e-3f || len > PersonalSpace)
+                    continue;
+                var dirTo = d / len;
+                away -= dirTo * (1f - len / PersonalSpace);
+                // Someone nearer the goal, close in front: no way through.
+                if (len < PersonalSpace * 0.8f && Vector3.Dot(dirTo, heading) > 0.6f && FlatDistance(p.Position, point) < dist)
+                    blocked = true;
+            }
+            if (blocked && dist < stopAt + CrowdRange * 0.6f)
+            {
+                TurnTowards(point, dt);
+                Halt();
+                return false;
+            }
+            var steer = heading + away * 1.2f;
+            if (steer.LengthSquared() > 1e-4f)
+                heading = Vector3.Normalize(steer);
+        }
+        float left = TurnTowards(me + heading, dt);
         // Turn on the spot first when facing away, so the character does not sidle round its target.
-        float amount = left > 70f ? 0.15f : 1f;
-        DriveForward(speed, amount);
+        DriveForward(speed, left > 70f ? 0.15f : 1f);
         return false;
     }
+
+    /// <summary>How near two of a side come before they keep apart.</summary>
+    const float PersonalSpace = 1.6f;
+
+    /// <summary>How far from the goal the crowd rules start.</summary>
+    const float CrowdRange = 4f;
 
     // ---- attacks ----
 
