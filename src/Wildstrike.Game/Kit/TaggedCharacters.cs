@@ -15,6 +15,7 @@ public static class TaggedCharacters
         public Runtime? Runtime;
         public SceneObject[] Objects = [];
         public int PlacesFrame = -1;
+        public SceneObject[]? PlacesOf;
         public Place[] Places = [];
     }
 
@@ -45,7 +46,8 @@ public static class TaggedCharacters
     {
         var objects = Get(tag);
         var e = cache![tag];
-        if (e.PlacesFrame != e.Frame || e.Places.Length != objects.Length)
+        // The list of objects is made anew each frame (and for each runtime), so it tells stale places apart.
+        if (e.PlacesFrame != e.Frame || !ReferenceEquals(e.PlacesOf, objects))
         {
             if (e.Places.Length != objects.Length)
                 e.Places = new Place[objects.Length];
@@ -56,6 +58,7 @@ public static class TaggedCharacters
                 e.Places[i] = new Place(o, o.Transform.Position, !o.IsRemoved && (status == null || !status.dead));
             }
             e.PlacesFrame = e.Frame;
+            e.PlacesOf = objects;
         }
         return e.Places;
     }
