@@ -217,7 +217,11 @@ public sealed class PhysicsBench : IBenchMode
         // Terrain in world space on a body at the origin, as our static mesh collider builds it.
         var mesh = TerrainMesh();
         var verts = mesh.Vertices.Select(v => v + new Vector3(-Half, 0, -Half)).ToArray();
-        var tm = TriangleMesh.Create<Vector3>(verts, mesh.Indices.ToArray(), ignoreDegenerated: true);
+        // Our meshes wind as drawn meshes do; Jitter's solid side wants each triangle as (a, c, b).
+        var idx = mesh.Indices.ToArray();
+        for (int i = 0; i < idx.Length; i += 3)
+            (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+        var tm = TriangleMesh.Create<Vector3>(verts, idx, ignoreDegenerated: true);
         var terrain = world.CreateRigidBody();
         terrain.MotionType = MotionType.Static;
         terrain.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);

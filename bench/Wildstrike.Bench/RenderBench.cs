@@ -27,6 +27,7 @@ public sealed class RenderBench : IBenchMode
     static int Props = 1000;
     static bool WithMiniMap;
     static double HeadlessMs;
+    static long BytesPerFrame;
     static List<double> EngineEnd = [], RawEnd = [];
 
     public void Run(string[] args)
@@ -51,7 +52,7 @@ public sealed class RenderBench : IBenchMode
             Report("  end frame ", EngineEnd);
             Report("raw end     ", RawEnd);
             Report("raw raylib  ", raw);
-            Console.WriteLine($"engine frame without drawing: {HeadlessMs:0.000} ms");
+            Console.WriteLine($"engine frame without drawing: {HeadlessMs:0.000} ms; allocated per drawn frame: {BytesPerFrame} bytes");
             Console.WriteLine($"stats: {engine.stats.DrawCalls} draw calls ({engine.stats.InstancedCalls} instanced, {engine.stats.Instances} instances), " +
                 $"{engine.stats.Vertices} vertices, {engine.stats.Culled} culled, {engine.stats.Shadows} shadows, {engine.stats.Particles} particles");
             Console.WriteLine($"raw draws: {rawDrawCalls} calls, {rawVertices} vertices");
@@ -100,7 +101,7 @@ public sealed class RenderBench : IBenchMode
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         var presenter = new TimedPresenter(renderer);
         runtime.Presenter = presenter;
-        Scenes.Register("RenderBench", "render test scene with many props", () => RenderTestScene.Build(Props));
+        Scenes.Register("RenderBench", "render test scene with many props", () => RenderTestScene.BuildWith(Props));
         runtime.LoadSceneNow("RenderBench");
         // The raw baseline draws one view; the mini-map's second view is measured on its own (args "minimap").
         if (!WithMiniMap)
@@ -109,12 +110,15 @@ public sealed class RenderBench : IBenchMode
             runtime.Tick(1f / 60f);
         presenter.Recording = true;
         var frames = new List<double>(Frames);
+        presenter.Draw.Capacity = presenter.End.Capacity = Frames;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             runtime.Tick(1f / 60f);
             frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / Frames;
         EngineEnd = presenter.End;
         SnapshotForRaw(runtime);
         var stats = renderer.Stats;

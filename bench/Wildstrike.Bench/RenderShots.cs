@@ -55,18 +55,23 @@ public sealed class RenderShots : IBenchMode
         {
             using var renderer = new SceneRenderer();
             Shoot(renderer, Path.Combine(dir, "axes.png"), 5, BuildAxes, null);
-            Shoot(renderer, Path.Combine(dir, "scene.png"), 120, () => RenderTestScene.Build(50), null);
-            Shoot(renderer, Path.Combine(dir, "scene-later.png"), 60 * 25, () => RenderTestScene.Build(50), null);
+            Shoot(renderer, Path.Combine(dir, "features.png"), 60, BuildFeatures, null);
+            Shoot(renderer, Path.Combine(dir, "scene.png"), 120, () => RenderTestScene.BuildWith(50), null);
+            Shoot(renderer, Path.Combine(dir, "scene-later.png"), 60 * 25, () => RenderTestScene.BuildWith(50), null);
             Shoot(renderer, Path.Combine(dir, "cameras.png"), 90, () =>
             {
-                RenderTestScene.Build(50);
+                RenderTestScene.BuildWith(50);
                 // A picture-in-picture camera in the lower right corner, drawn after the main one.
                 var pip = new SceneObject("PiP Camera");
                 pip.Transform.Position = new Vector3(0, 6, -14);
                 pip.Transform.LookAt(new Vector3(0, 2, 0));
                 pip.AddComponent<Camera>(c => { c.Depth = 5f; c.Rect = new System.Drawing.RectangleF(0.7f, 0.05f, 0.28f, 0.3f); });
             }, DrawMiniMap);
-            Shoot(renderer, Path.Combine(dir, "props1000.png"), 120, () => RenderTestScene.Build(1000), null);
+            Shoot(renderer, Path.Combine(dir, "props1000.png"), 120, () => RenderTestScene.BuildWith(1000), null);
+            // Any registered scenes named after the folder, as the game builds them.
+            GameScenes.RegisterAll();
+            foreach (var scene in args.Skip(1))
+                ShootScene(renderer, Path.Combine(dir, scene + ".png"), scene);
         }
         finally
         {
@@ -82,6 +87,31 @@ public sealed class RenderShots : IBenchMode
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         Raylib.DrawTexturePro(texture, source, new Rectangle(1280 - 220, 20, 200, 200), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.DrawRectangleLinesEx(new Rectangle(1280 - 220, 20, 200, 200), 3, Raylib_cs.Color.White);
+    }
+
+    static void ShootScene(SceneRenderer renderer, string path, string scene)
+    {
+        if (!Scenes.IsRegistered(scene))
+        {
+            Console.WriteLine($"no scene {scene}");
+            return;
+        }
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var presenter = new Presenter(renderer);
+        runtime.Presenter = presenter;
+        runtime.LoadSceneNow(scene);
+        // Scenes written before cameras existed tag their camera object but give it no camera.
+        if (SceneObject.FindWithTag(Camera.MainCameraTag) is { } main && main.GetComponent<Camera>() == null)
+        {
+            Console.WriteLine($"  {scene}: 'MainCamera' object has no Camera; adding one for the picture");
+            main.AddComponent<Camera>();
+        }
+        for (int i = 0; i < 90; i++)
+        {
+            if (i == 89)
+                presenter.Capture = path;
+            runtime.Tick(1f / 60f);
+        }
     }
 
     static void Shoot(SceneRenderer renderer, string path, int frames, Action build, Action? overlay)
@@ -100,6 +130,52 @@ public sealed class RenderShots : IBenchMode
         }
         var s = renderer.Stats;
         Console.WriteLine($"  {s.DrawCalls} draws ({s.InstancedCalls} instanced), {s.Vertices} vertices, {s.Culled} culled, {s.Shadows} shadows, {s.Particles} particles");
+    }
+
+    // One of each look, left to right: plain, tinted, flashing, smooth, glowing, glass in front of a box,
+    // a double-sided sheet seen from behind, cube sparks and soft puffs.
+    static void BuildFeatures()
+    {
+        RenderSettings.Reset();
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Transform.FromEuler(45f, 30f, 0f);
+        sun.AddComponent<Light>();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Plane(40, 20); r.Material = EMaterial.Opaque(EColor.Grass); });
+        var box = MeshFactory.Box(1.2f);
+        var sphere = MeshFactory.Sphere(0.7f, 2);
+        var orange = EMaterial.Opaque(EColor.Orange);
+        void Put(string name, float x, Action<MeshRenderer> set)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = new Vector3(x, 0.8f, 4f);
+            o.Transform.Rotation = Transform.FromEuler(0f, 30f, 0f);
+            o.AddComponent<MeshRenderer>(r => { r.CastShadow = true; set(r); });
+        }
+        Put("plain", -8f, r => { r.Mesh = box; r.Material = orange; });
+        Put("tinted", -6f, r => { r.Mesh = box; r.Material = orange; r.Tint = new EColor(0.4f, 0.6f, 1f); });
+        Put("flash", -4f, r => { r.Mesh = box; r.Material = orange; r.FlashAmount = 0.6f; });
+        Put("smooth", -2f, r => { r.Mesh = sphere; r.Material = new EMaterial(EColor.Purple, Shading.Smooth); });
+        Put("glow", 0f, r => { r.Mesh = sphere; r.Material = EMaterial.Glow(EColor.Cyan); });
+        Put("behind glass", 2f, r => { r.Mesh = box; r.Material = EMaterial.Opaque(EColor.Red); });
+        var glass = new SceneObject("glass");
+        glass.Transform.Position = new Vector3(2f, 1f, 2.5f);
+        glass.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Sphere(0.9f, 2); r.Material = EMaterial.Glass(EColor.Water.WithAlpha(0.45f)); });
+        var sheet = new SceneObject("sheet");
+        sheet.Transform.Position = new Vector3(4.5f, 1f, 4f);
+        // Facing away from the camera: only a double-sided material shows it.
+        sheet.Transform.Rotation = Transform.FromEuler(90f, 0f, 0f);
+        sheet.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Plane(1.6f, 1.6f); r.Material = new EMaterial(EColor.Yellow) { DoubleSided = true }; });
+        var sparks = new SceneObject("sparks");
+        sparks.Transform.Position = new Vector3(6.5f, 0.5f, 4f);
+        sparks.AddComponent<ParticleSystem>(p => { p.Look = ParticleLook.Cube; p.EmissionRate = 40f; p.StartSize = 0.15f; p.StartSpeed = 4f; p.GravityModifier = 1f; p.ConeAngle = 35f; p.StartColor = EColor.Yellow; p.ColorOverLife = new ColorGradient(EColor.White, EColor.Orange); });
+        var puffs = new SceneObject("puffs");
+        puffs.Transform.Position = new Vector3(8.5f, 0.5f, 4f);
+        puffs.AddComponent<ParticleSystem>(p => { p.EmissionRate = 20f; p.StartSize = 0.8f; p.StartSpeed = 1f; p.GravityModifier = -0.1f; p.ColorOverLife = new ColorGradient(EColor.White.WithAlpha(0.8f), EColor.Grey.WithAlpha(0f)); p.SizeOverLife = new LifeCurve(0.5f, 1.5f); });
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = new Vector3(0, 3.5f, -6f);
+        cam.Transform.LookAt(new Vector3(0, 0.8f, 4f));
+        cam.AddComponent<Camera>(c => c.FieldOfView = 60f);
     }
 
     // A camera at the origin looking along +Z: red cube at +X (must be on the right), green at +Y (top),

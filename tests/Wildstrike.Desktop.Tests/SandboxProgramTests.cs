@@ -21,6 +21,16 @@ public sealed class SandboxProgramTests : IDisposable
         return ProgramRunner.Run(["--scene", "Sandbox", "--frames", frames.ToString(), "--script", file, "--data-dir", temp.Path, .. extra ?? []], env);
     }
 
+    /// <summary>The coin record in the run's saved preferences, or null when none was written.</summary>
+    string? SavedCoinRecord()
+    {
+        var file = Path.Combine(temp.Path, "data", "prefs.json");
+        if (!File.Exists(file))
+            return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        return doc.RootElement.GetProperty("strings").TryGetProperty("GameBaseData", out var v) ? v.GetString() : null;
+    }
+
     static int Count(string text, string line) => Regex.Matches(text, Regex.Escape(line)).Count;
 
     [Theory]
@@ -39,11 +49,15 @@ public sealed class SandboxProgramTests : IDisposable
     [Fact]
     public void TheVideoButton_PlaysTheHostsRewardedVideo_AndThePaymentReachesTheScene()
     {
+        // Asked through the game's bridge (the same call the free-coins button makes), paid once after the
+        // overlay's countdown, and the coins are saved.
         var run = RunSandbox(60 * 7, $"0.3 click {VideoButton}\n");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Host: RewardSandbox", run.Stdout);
         Assert.Contains("Rewarded video watched; paying RewardSandbox", run.Stdout);
         Assert.Equal(1, Count(run.Stdout, "Sandbox rewarded"));
+        Assert.Contains("Sandbox rewarded: 100 coins", run.Stdout);
+        Assert.Equal("{\"coins\":100}", SavedCoinRecord());
     }
 
     [Fact]
@@ -54,6 +68,7 @@ public sealed class SandboxProgramTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("closed early; no reward for RewardSandbox", run.Stdout);
         Assert.DoesNotContain("Sandbox rewarded", run.Stdout);
+        Assert.Null(SavedCoinRecord());
     }
 
     [Fact]

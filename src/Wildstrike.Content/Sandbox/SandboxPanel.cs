@@ -1,17 +1,22 @@
 using Wildstrike.Engine;
 using Wildstrike.Engine.Audio;
-using Wildstrike.Engine.Host;
+using System.Globalization;
+using Wildstrike.Game.Core;
+using Wildstrike.Game.Services;
 using Wildstrike.Engine.Ui;
 
 namespace Wildstrike.Content.Sandbox;
 
 /// <summary>
-/// The sandbox's buttons: one counts its clicks into its label; one asks the host for a rewarded video and
-/// shows "rewarded" once the host pays it back (through the receiver object, as the game's ads do).
+/// The sandbox's buttons: one counts its clicks into its label; one asks the host for a rewarded video
+/// through the game's own bridge, exactly as the free-coins button does, and once the host pays it back
+/// (through the receiver object) shows "rewarded" and adds the coins.
 /// </summary>
 public sealed class SandboxPanel : Behaviour
 {
-    public const string RewardMessage = "RewardSandbox";
+    public const string AdType = "Sandbox";
+    public const string RewardMessage = "Reward" + AdType;
+    public const int RewardCoins = 100;
 
     public Text? CountLabel;
 
@@ -20,8 +25,6 @@ public sealed class SandboxPanel : Behaviour
     public AudioClip? ClickSound;
 
     public int Clicks { get; private set; }
-
-    IHostHelper? helper;
 
     public void CountClick()
     {
@@ -34,30 +37,22 @@ public sealed class SandboxPanel : Behaviour
 
     public void AskForVideo()
     {
-        if (helper == null)
+        var bridge = SendMsgAndroidUtil.Instance;
+        if (bridge == null)
         {
-            try
-            {
-                helper = HostBridge.CreateHelper(HostBridge.HelperClassName);
-            }
-            catch (HostHelperUnavailableException e)
-            {
-                Log.Error(e.Message);
-                return;
-            }
+            Log.Error("The sandbox has no host bridge");
+            return;
         }
         if (RewardLabel != null)
             RewardLabel.Value = "watching…";
-        helper.invoke(RewardMessage);
+        bridge.ClickWatchAdBtn(AdType, Rewarded);
     }
 
-    /// <summary>The host's call back when a video was watched to its end.</summary>
-    public void GetAndroidMsg(string message)
+    void Rewarded()
     {
-        if (message != RewardMessage)
-            return;
+        int coins = GameManager.Instance.AddCoins(RewardCoins);
         if (RewardLabel != null)
             RewardLabel.Value = "rewarded";
-        Log.Info("Sandbox rewarded");
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Sandbox rewarded: {coins} coins"));
     }
 }

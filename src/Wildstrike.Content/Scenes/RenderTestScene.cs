@@ -9,9 +9,9 @@ namespace Wildstrike.Content.Scenes;
 /// shadows, a fountain of particles, a glowing crystal, a mini-map camera and a main camera circling
 /// slowly. It shows the look of the game and is what the render benchmark draws.
 /// </summary>
-public static class RenderTestScene
+public sealed class RenderTestScene : IGameScene
 {
-    public const string Name = "RenderTest";
+    public const string SceneName = "RenderTest";
 
     public const float WorldSize = 200f;
     public const int ChunksPerSide = 8;
@@ -20,8 +20,11 @@ public static class RenderTestScene
     /// <summary>The mini-map camera's picture, for the interface to show.</summary>
     public static RenderTarget? MiniMap { get; private set; }
 
-    public static void Register() =>
-        Engine.Scenes.Register(Name, "terrain, props, particles, shadows and fog under a circling camera", () => Build(50));
+    public string Name => SceneName;
+
+    public string Description => "terrain, props, particles, shadows and fog under a circling camera";
+
+    public void Build() => BuildWith(50);
 
     /// <summary>Height of the ground at (x, z): gentle hills, a flat clearing in the middle, a dip for the pond.</summary>
     public static float Height(float x, float z)
@@ -50,7 +53,7 @@ public static class RenderTestScene
     }
 
     /// <summary>Builds the scene with <paramref name="props"/> scattered props (the benchmark asks for 1,000).</summary>
-    public static void Build(int props)
+    public static void BuildWith(int props)
     {
         RenderSettings.Reset();
         RenderSettings.SkyTopColor = Color.FromHex("#3F86E0");
@@ -59,12 +62,12 @@ public static class RenderTestScene
         RenderSettings.FogStart = 60f;
         RenderSettings.FogEnd = 240f;
         RenderSettings.AmbientColor = Color.FromHex("#A9BCE0");
-        RenderSettings.AmbientIntensity = 0.5f;
+        RenderSettings.AmbientIntensity = 0.65f;
         RenderSettings.GroundHeightAt = Height;
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Transform.FromEuler(48f, 65f, 0f);
-        sun.AddComponent<Light>(l => { l.Color = Color.FromHex("#FFF1D6"); l.Intensity = 0.9f; });
+        sun.AddComponent<Light>(l => { l.Color = Color.FromHex("#FFF1D6"); l.Intensity = 0.75f; });
 
         BuildTerrain();
         BuildPond();

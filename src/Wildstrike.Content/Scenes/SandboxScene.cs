@@ -5,6 +5,7 @@ using Wildstrike.Engine.Audio;
 using Wildstrike.Engine.Host;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
+using Wildstrike.Game.Services;
 
 namespace Wildstrike.Content.Scenes;
 
@@ -51,6 +52,7 @@ public sealed class SandboxScene : IGameScene
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 6, -12);
         cam.AddComponent<AudioListener>();
+        cam.AddComponent<Camera>(c => c.FieldOfView = 50);
         cam.AddComponent<SandboxFollowCamera>(c =>
         {
             c.Target = player.Transform;
@@ -170,8 +172,9 @@ public sealed class SandboxScene : IGameScene
     {
         OnScreenControls.Build();
 
-        // The receiver object is how the host reaches the panel with a paid reward.
-        var canvas = new SceneObject(HostBridge.ReceiverObjectName);
+        // The game's bridge to the host: the sender, and the receiver the host pays rewards back to.
+        HostBridgeObjects.Build();
+        var canvas = new SceneObject("SandboxPanel");
         canvas.AddComponent<Canvas>(c => c.SortOrder = 20);
         canvas.AddComponent<AudioSource>(a => a.Volume = 0.6f);
 

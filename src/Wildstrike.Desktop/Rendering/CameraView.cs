@@ -23,7 +23,7 @@ readonly struct CameraView
         Target = CameraTarget.Of(camera);
         CullingMask = camera.CullingMask;
         Clear = camera.ClearFlags;
-        Background = camera.BackgroundColor;
+        Background = camera.BackgroundColor.ToVector4();
     }
 
     public Vector3 Position { get; }

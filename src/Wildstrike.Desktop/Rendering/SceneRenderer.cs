@@ -101,7 +101,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             DrawCamera(world, view);
         }
         if (!anyScreen)
+        {
             Raylib.ClearBackground(ToRaylib(RenderSettings.SkyHorizonColor));
+            if (runtime.ActiveScene is { } scene)
+                Log.InfoOnce($"renderer-no-camera-{scene}", $"Renderer: scene '{scene}' has no enabled Camera drawing to the screen; showing only the sky colour");
+        }
         // GL keeps a buffer alive until the draws that read it are done.
         foreach (var id in frameBuffers)
             Rlgl.UnloadVertexBuffer(id);
@@ -233,7 +237,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         var eye = view.Position;
         foreach (var r in world.Renderers.Items)
         {
-            if (r.Mesh is not { } mesh || r.Material is not { } material || (r.RenderLayers & view.CullingMask) == 0)
+            if (r.Mesh is not { } mesh || r.Material is not { } material || !r.IsVisibleTo(view.CullingMask))
                 continue;
             var m = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transform(m);
@@ -470,6 +474,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     {
         foreach (var s in world.Shadows.Items)
         {
+            if (!Shows(view, s))
+                continue;
             var (p, radius, strength) = s.Placement();
             if (frustum.Intersects(p, radius) && Vector3.Distance(p, view.Position) < view.Far)
                 AddShadow(p, radius, strength);
@@ -504,7 +510,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         foreach (var ps in world.Particles.Items)
         {
             var live = ps.Particles;
-            if (live.Length == 0 || Vector3.Distance(ps.Transform.Position, view.Position) > view.Far)
+            if (live.Length == 0 || !Shows(view, ps) || Vector3.Distance(ps.Transform.Position, view.Position) > view.Far)
                 continue;
             bool local = ps.SimulationSpace == ParticleSpace.Local;
             var toWorld = local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
@@ -551,6 +557,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     }
 
     static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    static bool Shows(in CameraView view, Component c) => (view.CullingMask & (1 << (c.SceneObject.Layer & 31))) != 0;
 
     // ---- setup ----
 

@@ -3,10 +3,22 @@ namespace Wildstrike.Desktop.Rendering;
 /// <summary>GLSL 3.30 sources of the renderer's shaders. Lighting happens in world space, in the engine's own axes.</summary>
 static class ShaderSources
 {
+    // Fog is worked out per vertex: low-poly triangles are small enough on screen, and it saves the
+    // software rasteriser a square root per pixel.
     const string LitVaryings = """
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragFog;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
+        """;
+
+    const string FogOf = """
+        float fogOf(vec3 p)
+        {
+            return clamp((length(viewPos - p) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
         """;
 
     public const string LitVertex = "#version 330\n" + """
@@ -16,13 +28,14 @@ static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        """ + LitVaryings + """
+        """ + LitVaryings + FogOf + """
 
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
+            fragFog = fogOf(fragPos);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,7 +47,7 @@ static class ShaderSources
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        """ + LitVaryings + """
+        """ + LitVaryings + FogOf + """
 
         void main()
         {
@@ -42,6 +55,7 @@ static class ShaderSources
             fragPos = world.xyz;
             fragNormal = mat3(instanceTransform) * vertexNormal;
             fragColor = vertexColor;
+            fragFog = fogOf(fragPos);
             gl_Position = mvp * world;
         }
         """;
@@ -50,6 +64,7 @@ static class ShaderSources
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragFog;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -57,7 +72,6 @@ static class ShaderSources
         uniform vec3 ambient;
         uniform vec3 emissive;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec4 flash;
         // x: flat shading, y: unlit, z: fog on
         uniform vec3 mode;
@@ -86,15 +100,12 @@ static class ShaderSources
             {
                 float sun = max(dot(n, -sunDir), 0.0);
                 // Sky light from above, a little less from the sides and below.
-                vec3 sky = ambient * (0.8 + 0.2 * n.y);
+                vec3 sky = ambient * (0.85 + 0.2 * n.y);
                 colour = base.rgb * (sky + sunColor * sun) + emissive;
             }
             colour = mix(colour, flash.rgb, flash.a);
             if (mode.z > 0.5)
-            {
-                float f = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                colour = mix(colour, fogColor, f);
-            }
+                colour = mix(colour, fogColor, fragFog);
             finalColor = vec4(colour, base.a);
         }
         """;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Wildstrike.Engine.Rendering;
 
 namespace Wildstrike.Engine.Physics;
 

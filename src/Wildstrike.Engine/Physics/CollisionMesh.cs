@@ -1,12 +1,14 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Wildstrike.Engine.Rendering;
 
 namespace Wildstrike.Engine.Physics;
 
 /// <summary>
-/// Triangles for a <see cref="MeshCollider"/>: vertices and three indices per triangle. A triangle's solid side
-/// is the one its normal (b − a) × (c − a) points to (clockwise seen from that side, in this left-handed
-/// world); ray casts pass through its back. Copies of an object share the mesh.
+/// Triangles for a <see cref="MeshCollider"/>: vertices and three indices per triangle, wound as a drawn
+/// <see cref="Mesh"/> is: a triangle (a, b, c) is solid on the side from which it is seen counter-clockwise,
+/// where its normal (c − a) × (b − a) points; ray casts pass through its back. So a terrain's drawn mesh
+/// can serve as its collision mesh (<see cref="FromMesh"/>). Copies of an object share the mesh.
 /// </summary>
 public sealed class CollisionMesh : ISharedAsset
 {
@@ -40,6 +42,9 @@ public sealed class CollisionMesh : ISharedAsset
 
     public int TriangleCount => indices.Length / 3;
 
+    /// <summary>The triangles of a drawn mesh (its vertex positions and indices as they are now).</summary>
+    public static CollisionMesh FromMesh(Mesh mesh) => new(mesh.Vertices, mesh.Indices, mesh.Name);
+
     /// <summary>A height field of <paramref name="cellsX"/> × <paramref name="cellsZ"/> square cells of <paramref name="cellSize"/>, starting at the origin, solid side up.</summary>
     public static CollisionMesh Heightfield(int cellsX, int cellsZ, float cellSize, Func<int, int, float> height, string name = "terrain")
     {
@@ -56,9 +61,9 @@ public sealed class CollisionMesh : ISharedAsset
             for (int x = 0; x < cellsX; x++)
             {
                 int a = z * (cellsX + 1) + x, b = a + 1, c = a + cellsX + 1, d = c + 1;
-                // Clockwise seen from above (+Y): a → c → b and b → c → d.
-                idx[k++] = a; idx[k++] = c; idx[k++] = b;
-                idx[k++] = b; idx[k++] = c; idx[k++] = d;
+                // Counter-clockwise seen from above (+X right, +Z ahead): a → b → c and b → d → c.
+                idx[k++] = a; idx[k++] = b; idx[k++] = c;
+                idx[k++] = b; idx[k++] = d; idx[k++] = c;
             }
         }
         return new CollisionMesh(verts, idx, name);
@@ -73,10 +78,18 @@ public sealed class CollisionMesh : ISharedAsset
         var verts = new Vector3[vertices.Length];
         for (int i = 0; i < verts.Length; i++)
             verts[i] = Vector3.Transform(vertices[i], m);
+        // Jitter's solid side is (b − a) × (c − a): hand it each triangle as (a, c, b).
+        var jitterOrder = new int[indices.Length];
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            jitterOrder[i] = indices[i];
+            jitterOrder[i + 1] = indices[i + 2];
+            jitterOrder[i + 2] = indices[i + 1];
+        }
         TriangleMesh mesh;
         try
         {
-            mesh = TriangleMesh.Create<Vector3>(verts, indices, ignoreDegenerated: true);
+            mesh = TriangleMesh.Create<Vector3>(verts, jitterOrder, ignoreDegenerated: true);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

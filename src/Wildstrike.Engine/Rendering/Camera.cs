@@ -1,5 +1,5 @@
-using System.Drawing;
 using System.Numerics;
+using RectangleF = System.Drawing.RectangleF;
 using Wildstrike.Engine.Physics;
 
 namespace Wildstrike.Engine.Rendering;
@@ -22,11 +22,12 @@ public enum CameraClearFlags
 /// <summary>
 /// A viewpoint the renderer draws from: it looks along its object's forward (+Z) with its up (+Y), +X to the
 /// right of the picture. Perspective with a vertical <see cref="FieldOfView"/>, or orthographic. It fills
-/// <see cref="Rect"/> (normalised, origin bottom-left) of the screen; cameras draw in order of
+/// <see cref="Rect"/> (normalised, origin top-left like the rest of the screen) of the screen; cameras draw in order of
 /// <see cref="Depth"/>. <see cref="Main"/> is the first enabled camera on an object tagged "MainCamera".
 /// <para>
-/// Screen points are pixels from the screen's bottom-left corner (y up); viewport points run 0 to 1 over the
-/// camera's rectangle; the z of either is the distance in front of the camera along its forward.
+/// Screen points are window pixels from the top-left corner, y down, the same as the pointer, touches and
+/// the interface; viewport points run 0 to 1 over the camera's rectangle from its bottom-left (y up); the z
+/// of either is the distance in front of the camera along its forward.
 /// </para>
 /// </summary>
 public sealed class Camera : Component
@@ -69,7 +70,7 @@ public sealed class Camera : Component
         set => depth = float.IsFinite(value) ? value : depth;
     }
 
-    /// <summary>The part of the screen the camera fills, normalised (0 to 1, origin bottom-left).</summary>
+    /// <summary>The part of the screen the camera fills, normalised (0 to 1, origin top-left).</summary>
     public RectangleF Rect
     {
         get => rect;
@@ -97,13 +98,13 @@ public sealed class Camera : Component
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 
-    /// <summary>Clear colour, RGBA from 0 to 1.</summary>
-    public Vector4 BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>Clear colour for <see cref="CameraClearFlags.SolidColor"/>.</summary>
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     /// <summary>Bit set of layers the camera draws.</summary>
     public int CullingMask { get; set; } = ~0;
 
-    /// <summary>The camera's rectangle on the screen, in pixels (origin bottom-left).</summary>
+    /// <summary>The camera's rectangle on the screen, in pixels (origin top-left).</summary>
     public RectangleF PixelRect => new(rect.X * Screen.Width, rect.Y * Screen.Height, rect.Width * Screen.Width, rect.Height * Screen.Height);
 
     /// <summary>Width over height of the camera's rectangle on the screen.</summary>
@@ -182,19 +183,19 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1) * 0.5f, (ndcY + 1) * 0.5f, c.Z);
     }
 
-    /// <summary>Screen point (pixels from the bottom-left) of a world point; z is its distance in front of the camera (negative behind it).</summary>
+    /// <summary>Screen point (pixels from the top-left, y down) of a world point; z is its distance in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
         var p = PixelRect;
-        return new Vector3(p.X + viewport.X * p.Width, p.Y + viewport.Y * p.Height, viewport.Z);
+        return new Vector3(p.X + viewport.X * p.Width, p.Y + (1 - viewport.Y) * p.Height, viewport.Z);
     }
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var p = PixelRect;
-        return new Vector3(p.Width > 0 ? (screen.X - p.X) / p.Width : 0, p.Height > 0 ? (screen.Y - p.Y) / p.Height : 0, screen.Z);
+        return new Vector3(p.Width > 0 ? (screen.X - p.X) / p.Width : 0, p.Height > 0 ? 1 - (screen.Y - p.Y) / p.Height : 0, screen.Z);
     }
 
     /// <summary>The world point at viewport (x, y) and distance z in front of the camera.</summary>
@@ -226,7 +227,7 @@ public sealed class Camera : Component
 
     public Ray ViewportPointToRay(Vector2 viewport) => ViewportPointToRay(new Vector3(viewport, 0));
 
-    /// <summary>The ray from the camera through a screen point (pixels from the bottom-left).</summary>
+    /// <summary>The ray from the camera through a screen point (pixels from the top-left, y down).</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));

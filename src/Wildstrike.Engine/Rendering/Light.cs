@@ -13,7 +13,7 @@ public sealed class Light : Component
 
     public Color Color = new(1f, 0.96f, 0.88f);
 
-    public float Intensity = 1f;
+    public float Intensity = 0.7f;
 
     /// <summary>The way the light travels (from the sun toward the ground).</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;

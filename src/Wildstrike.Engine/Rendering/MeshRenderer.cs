@@ -2,7 +2,9 @@ namespace Wildstrike.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh with a material at its object's transform. Many renderers with the same mesh and
-/// material are drawn together in one instanced call, so share meshes and materials between props.
+/// material are drawn together in one instanced call, so share meshes and materials between props. A
+/// camera shows it when the camera's culling mask has the bit of the object's layer (mini-map markers
+/// live on a layer only the mini-map camera draws).
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -28,9 +30,6 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float CullDistance;
 
-    /// <summary>Bit mask of the cameras' layers it shows on (all by default); the mini-map's markers use their own bit.</summary>
-    public int RenderLayers = ~0;
-
     /// <summary>The mesh's box in the world, as of now.</summary>
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorld);
 
@@ -43,6 +42,9 @@ public sealed class MeshRenderer : Component
             return FlashAmount > 0f ? Color.Lerp(c, FlashColor.WithAlpha(c.A), FlashAmount) : c;
         }
     }
+
+    /// <summary>Whether a camera with <paramref name="cullingMask"/> draws this renderer's object.</summary>
+    public bool IsVisibleTo(int cullingMask) => (cullingMask & (1 << (SceneObject.Layer & 31))) != 0;
 
     protected internal override void OnEnable() => RenderWorld.For(this)?.Renderers.Add(this);
 

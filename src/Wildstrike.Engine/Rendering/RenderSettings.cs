@@ -49,7 +49,7 @@ public static class RenderSettings
     public static void Reset()
     {
         AmbientColor = new Color(0.62f, 0.68f, 0.8f);
-        AmbientIntensity = 0.55f;
+        AmbientIntensity = 0.7f;
         FogEnabled = true;
         FogColor = new Color(0.75f, 0.86f, 0.95f);
         FogStart = 60f;

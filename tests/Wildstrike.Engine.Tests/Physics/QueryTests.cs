@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildstrike.Engine.Physics;
+using Wildstrike.Engine.Rendering;
 
 namespace Wildstrike.Engine.Tests.Physics;
 
@@ -119,6 +120,29 @@ public sealed class QueryTests : IDisposable
         var n = Vector3.Normalize(new Vector3(-0.5f, 1, 0));
         Assert.InRange(Vector3.Distance(n, hit.Normal), 0, 1e-4f);
         Assert.False(Physics.Raycast(new Vector3(0, -20, 0), Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void DrawnTerrainMesh_UsedAsItsCollisionMesh_IsSolidOnTheSideItIsSeenFrom()
+    {
+        var drawn = MeshFactory.Terrain((x, z) => 0.1f * x, 0, 0, 10, 10, 5, 5);
+        host.Build(() =>
+        {
+            var terrain = new SceneObject("Terrain");
+            terrain.AddComponent<MeshCollider>(m => m.Mesh = CollisionMesh.FromMesh(drawn));
+        });
+        Assert.True(Physics.Raycast(new Vector3(3, 10, 3), -Vector3.UnitY, out var hit));
+        Assert.InRange(hit.Point.Y, 0.299f, 0.301f);
+        Assert.True(hit.Normal.Y > 0.99f);
+        // The face normals the renderer draws with point the same way the collider is solid.
+        var v = drawn.Vertices;
+        var i = drawn.Indices;
+        Assert.True(Vector3.Dot(Mesh.FaceNormal(v[i[0]], v[i[1]], v[i[2]]), hit.Normal) > 0.99f);
+        Assert.False(Physics.Raycast(new Vector3(3, -10, 3), Vector3.UnitY, out _));
+        // The collider's bounds are the drawn mesh's.
+        var bounds = host.Runtime.Objects.First(o => o.Name == "Terrain").GetComponent<MeshCollider>()!.Bounds;
+        Assert.InRange(bounds.Max.X, 9.99f, 10.01f);
+        Assert.InRange(bounds.Max.Y, 0.99f, 1.01f);
     }
 
     [Fact]

@@ -56,9 +56,11 @@ public sealed class CameraTests : IDisposable
         Assert.InRange(centre.X, 639.9f, 640.1f);
         Assert.InRange(centre.Y, 359.9f, 360.1f);
         Assert.Equal(10, centre.Z, 3);
-        // +X is to the right of the picture and +Y up (screen y counts from the bottom).
+        // +X is to the right of the picture and +Y up, so higher on the screen (screen y counts down from the top).
         var right = cam.WorldToScreenPoint(new Vector3(1, 1, 10));
-        Assert.True(right.X > 640 && right.Y > 360);
+        Assert.True(right.X > 640 && right.Y < 360);
+        // The pointer's top-left corner looks up and to the left.
+        Assert.True(cam.ScreenPointToRay(new Vector2(0, 0)).Direction is { X: < 0, Y: > 0 });
         // At the top edge of a 60° view: y = tan 30° · distance.
         var top = cam.WorldToViewportPoint(new Vector3(0, MathF.Tan(MathF.PI / 6) * 10, 10));
         Assert.InRange(top.Y, 0.999f, 1.001f);
