@@ -123,11 +123,11 @@ public sealed class SceneRendererTests(RenderWindow window) : IDisposable
         host.Build(() =>
         {
             LookAlongZ();
-            // A second camera over the bottom-right quarter, filling it with magenta.
+            // A second camera over the bottom-right quarter (rectangles count from the top-left), filling it with magenta.
             new SceneObject("Inset").AddComponent<Camera>(c =>
             {
                 c.Depth = 1f;
-                c.Rect = new RectangleF(0.5f, 0f, 0.5f, 0.5f);
+                c.Rect = new RectangleF(0.5f, 0.5f, 0.5f, 0.5f);
                 c.ClearFlags = CameraClearFlags.SolidColor;
                 c.BackgroundColor = new EColor(1, 0, 1);
             });
