@@ -3,6 +3,7 @@ using Wildstrike.Desktop.Host;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Storage;
+using Wildstrike.Desktop.Rendering;
 
 namespace Wildstrike.Desktop;
 
@@ -13,6 +14,7 @@ namespace Wildstrike.Desktop;
 sealed class DesktopHost
 {
     public const string FirstScene = "MainMenu";
+    public const string FallbackScene = "Sandbox";
 
     readonly DesktopOptions options;
     readonly DataPaths paths;
@@ -76,10 +78,11 @@ sealed class DesktopHost
         runtime.AddSystem(new InputSystem());
         // The keyboard, mouse and gamepad bindings (or the script), the interface, sound and the host.
         using var platform = PlatformServices.Install(runtime, paths.SettingsFile, options.Mute, script);
-        var presenter = new DesktopPresenter(window, new PlaceholderScene()) { DrawOverlay = platform.DrawOverlay };
+        var presenter = new DesktopPresenter(window, new SceneRenderer()) { DrawOverlay = platform.DrawOverlay };
         runtime.Presenter = presenter;
 
-        var first = options.Scene ?? (Scenes.IsRegistered(FirstScene) ? FirstScene : null);
+        // Until the main menu exists the program opens in the playable sandbox.
+        var first = options.Scene ?? new[] { FirstScene, FallbackScene }.FirstOrDefault(Scenes.IsRegistered);
         if (first != null)
             runtime.LoadSceneNow(first);
 

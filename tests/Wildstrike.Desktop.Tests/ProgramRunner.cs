@@ -27,6 +27,21 @@ public static class ProgramRunner
     /// </summary>
     public static ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
     {
+        var list = args.ToList();
+        var result = RunOnce(list, environment, timeout);
+        // A busy X server sometimes refuses a new client for a moment; the window library then dies
+        // instead of reporting it. That is the machine, not the game: try such a run again, twice at most.
+        for (int retry = 0; retry < 2 && DisplayRefused(result); retry++)
+            result = RunOnce(list, environment, timeout);
+        return result;
+    }
+
+    static bool DisplayRefused(ProgramResult r) =>
+        r.ExitCode != 0 && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
+        && (r.Stdout.Contains("Failed to open display", StringComparison.Ordinal) || r.Stderr.Contains("cannot open the X display", StringComparison.Ordinal));
+
+    static ProgramResult RunOnce(List<string> args, IReadOnlyDictionary<string, string?>? environment, TimeSpan? timeout)
+    {
         if (!File.Exists(ProgramPath))
             throw new FileNotFoundException($"The game was not built next to the tests: {ProgramPath}");
 

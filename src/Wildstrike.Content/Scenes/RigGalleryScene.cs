@@ -75,6 +75,7 @@ public sealed class RigGalleryScene : IGameScene
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 6.6f, -14.8f);
         cam.Transform.LookAt(new Vector3(0, 0.2f, 1.4f));
+        cam.AddComponent<Camera>(c => c.FieldOfView = 50);
     }
 
     // Width a character takes in its row: its length turned to the heading, at least a shoulder's width.

@@ -52,6 +52,7 @@ public sealed class SandboxScene : IGameScene
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 6, -12);
         cam.AddComponent<AudioListener>();
+        cam.AddComponent<Camera>(c => c.FieldOfView = 50);
         cam.AddComponent<SandboxFollowCamera>(c =>
         {
             c.Target = player.Transform;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Wildstrike.Desktop.Rendering;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Desktop.Audio;
 using Wildstrike.Desktop.Input;
 using Wildstrike.Desktop.Ui;
@@ -52,7 +54,12 @@ sealed class PlatformServices : IDisposable
         var audio = runtime.AddSystem(new AudioSystem(AudioStartup.Open(mute)));
         runtime.AddSystem(new HostBridge(new DesktopHostHelperFactory()) { UrlOpener = SystemUrlOpener.Open });
         var font = UiFont.Load();
-        return new PlatformServices(ui, new UiRenderer(font), font, desktop, script, audio);
+        var renderer = new UiRenderer(font)
+        {
+            // Images showing a camera's texture (the mini-map) draw what that camera rendered.
+            RenderTargetTexture = target => RenderTargetTextures.TryGet(target, out var t) ? t : null,
+        };
+        return new PlatformServices(ui, renderer, font, desktop, script, audio);
     }
 
     static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -62,6 +69,8 @@ sealed class PlatformServices : IDisposable
     {
         var size = WindowSize;
         Ui.ScreenSize = size;
+        // Cameras, ray casts through the screen and world-to-screen markers use the same size.
+        Screen.SetSize((int)size.X, (int)size.Y);
         if (script != null)
         {
             script.WindowSize = size;

@@ -18,8 +18,9 @@ readonly struct CameraView
         OrthographicSize = camera.OrthographicSize;
         Near = camera.NearClipPlane;
         Far = camera.FarClipPlane;
+        // The camera's rectangle counts from the top-left, GL's viewport from the bottom-left.
         var r = camera.Rect;
-        Viewport = new Vector4(r.X, r.Y, r.Width, r.Height);
+        Viewport = new Vector4(r.X, 1f - r.Y - r.Height, r.Width, r.Height);
         Target = CameraTarget.Of(camera);
         CullingMask = camera.CullingMask;
         Clear = camera.ClearFlags;

@@ -52,6 +52,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         }
     }
 
+    readonly List<Camera> liveCameras = [];
     readonly GpuMeshCache meshes = new();
     readonly Dictionary<(EMesh, EMaterial), Batch> batches = [];
     readonly List<Batch> frameBatches = [];
@@ -85,7 +86,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         var world = RenderWorld.Of(runtime);
 
         cameras.Clear();
-        foreach (var c in Camera.AllCameras)
+        Camera.GetAllCameras(liveCameras);
+        foreach (var c in liveCameras)
             if (c.IsActiveAndEnabled && c.SceneObject.Runtime == runtime)
                 cameras.Add(new CameraView(c));
         // Pictures for the interface (the mini-map) first, so this frame's screen can show them.

@@ -29,10 +29,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override bool Describe(Vector3 scale, out ShapeSpec spec, out string? error)
+    internal override bool Describe(Vector3 scale, out ShapeSpec shapeDesc, out string? error)
     {
         var s = Abs(size * scale);
-        spec = new ShapeSpec(ShapeKind.Box, s, center * scale, Quaternion.Identity);
+        shapeDesc = new ShapeSpec(ShapeKind.Box, s, center * scale, Quaternion.Identity);
         error = Positive(size) && Positive(s) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"size {size}");
         return error == null;
     }

@@ -54,7 +54,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override bool Describe(Vector3 scale, out ShapeSpec spec, out string? error)
+    internal override bool Describe(Vector3 scale, out ShapeSpec shapeDesc, out string? error)
     {
         var a = Abs(scale);
         float axisScale = direction switch { 0 => a.X, 2 => a.Z, _ => a.Y };
@@ -68,7 +68,7 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),
             _ => Quaternion.Identity,
         };
-        spec = new ShapeSpec(ShapeKind.Capsule, new Vector3(r, MathF.Max(0, h - 2 * r), 0), center * scale, axis);
+        shapeDesc = new ShapeSpec(ShapeKind.Capsule, new Vector3(r, MathF.Max(0, h - 2 * r), 0), center * scale, axis);
         error = Positive(radius) && Positive(height) && Positive(r) && Positive(h) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius} or height {height}");
         return error == null;
     }

@@ -418,11 +418,11 @@ public sealed class CharacterController : Collider
     /// <summary>The world made the capsule: it may have been placed inside something.</summary>
     internal void Built() => needsDepenetration = true;
 
-    internal override bool Describe(Vector3 scale, out ShapeSpec spec, out string? error)
+    internal override bool Describe(Vector3 scale, out ShapeSpec shapeDesc, out string? error)
     {
         float r = radius * MathF.Max(scale.X, scale.Z);
         float h = height * scale.Y;
-        spec = new ShapeSpec(ShapeKind.Capsule, new Vector3(r, MathF.Max(0, h - 2 * r), 0), center * scale, Quaternion.Identity);
+        shapeDesc = new ShapeSpec(ShapeKind.Capsule, new Vector3(r, MathF.Max(0, h - 2 * r), 0), center * scale, Quaternion.Identity);
         error = Positive(radius) && Positive(height) && Positive(r) && Positive(h) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius} or height {height}");
         return error == null;
     }

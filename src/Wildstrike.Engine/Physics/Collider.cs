@@ -118,7 +118,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>Describes the primitive shape in the collider's own space, scaled; false with a message if it is unusable.</summary>
-    internal abstract bool Describe(Vector3 scale, out ShapeSpec spec, out string? error);
+    internal abstract bool Describe(Vector3 scale, out ShapeSpec shapeDesc, out string? error);
 
     internal virtual bool IsMesh => false;
 

@@ -22,9 +22,9 @@ public sealed class MeshCollider : Collider
 
     internal override bool IsMesh => true;
 
-    internal override bool Describe(Vector3 scale, out ShapeSpec spec, out string? error)
+    internal override bool Describe(Vector3 scale, out ShapeSpec shapeDesc, out string? error)
     {
-        spec = default;
+        shapeDesc = default;
         error = "a mesh collider has no primitive shape";
         return false;
     }

@@ -245,26 +245,26 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else
         {
-            if (!c.Describe(scale, out var spec, out var error))
+            if (!c.Describe(scale, out var shapeDesc, out var error))
             {
                 Log.Error(error!);
                 return;
             }
             if (c is CharacterController)
-                spec = spec with { Axis = Quaternion.Identity };
+                shapeDesc = shapeDesc with { Axis = Quaternion.Identity };
             if (kind == BodyKind.Rigid)
             {
-                var offset = c.relPosition + Vector3.Transform(spec.Centre, c.relRotation);
-                var rot = c.relRotation * spec.Axis;
-                var prim = Primitive(c, spec);
+                var offset = c.relPosition + Vector3.Transform(shapeDesc.Centre, c.relRotation);
+                var rot = c.relRotation * shapeDesc.Axis;
+                var prim = Primitive(c, shapeDesc);
                 bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 1 - 1e-7f;
                 shapes.Add(plain ? prim : new ColliderOffsetShape(c, prim, offset, JMatrix.CreateFromQuaternion(rot)));
             }
             else
             {
-                c.bodyOffset = spec.Centre;
-                c.bodyAxis = spec.Axis;
-                shapes.Add(Primitive(c, spec));
+                c.bodyOffset = shapeDesc.Centre;
+                c.bodyAxis = shapeDesc.Axis;
+                shapes.Add(Primitive(c, shapeDesc));
             }
         }
 

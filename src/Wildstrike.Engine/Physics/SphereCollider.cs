@@ -28,11 +28,11 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override bool Describe(Vector3 scale, out ShapeSpec spec, out string? error)
+    internal override bool Describe(Vector3 scale, out ShapeSpec shapeDesc, out string? error)
     {
         var a = Abs(scale);
         float r = radius * MathF.Max(a.X, MathF.Max(a.Y, a.Z));
-        spec = new ShapeSpec(ShapeKind.Sphere, new Vector3(r, 0, 0), center * scale, Quaternion.Identity);
+        shapeDesc = new ShapeSpec(ShapeKind.Sphere, new Vector3(r, 0, 0), center * scale, Quaternion.Identity);
         error = Positive(radius) && Positive(r) && float.IsFinite(center.X + center.Y + center.Z) ? null : SizeError($"radius {radius}");
         return error == null;
     }

@@ -122,25 +122,65 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in Live())
-                if (c.SceneObject.CompareTag(MainCameraTag))
+            Prune();
+            var rt = Runtime.Current;
+            foreach (var c in enabled)
+                if (IsLive(c, rt) && c.SceneObject.CompareTag(MainCameraTag))
                     return c;
             return null;
         }
     }
 
     /// <summary>Every enabled camera, by depth (then by the order they were enabled).</summary>
-    public static Camera[] AllCameras => [.. Live().OrderBy(c => c.depth)];
-
-    public static int AllCamerasCount => Live().Count();
-
-    static IEnumerable<Camera> Live()
+    public static Camera[] AllCameras
     {
+        get
+        {
+            var list = new List<Camera>();
+            GetAllCameras(list);
+            return [.. list];
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with every enabled camera by depth, without allocating; the renderer calls it each frame.</summary>
+    public static void GetAllCameras(List<Camera> into)
+    {
+        into.Clear();
+        Prune();
         var rt = Runtime.Current;
-        enabled.RemoveAll(c => c.IsRemoved || c.SceneObject.Runtime == null);
         foreach (var c in enabled)
-            if (c.SceneObject.Runtime == rt && c.IsActiveAndEnabled)
-                yield return c;
+        {
+            if (!IsLive(c, rt))
+                continue;
+            // Insertion keeps cameras of equal depth in the order they were enabled.
+            int i = into.Count;
+            while (i > 0 && into[i - 1].depth > c.depth)
+                i--;
+            into.Insert(i, c);
+        }
+    }
+
+    public static int AllCamerasCount
+    {
+        get
+        {
+            Prune();
+            var rt = Runtime.Current;
+            int n = 0;
+            foreach (var c in enabled)
+                if (IsLive(c, rt))
+                    n++;
+            return n;
+        }
+    }
+
+    static bool IsLive(Camera c, Runtime? rt) => c.SceneObject.Runtime == rt && c.IsActiveAndEnabled;
+
+    static void Prune()
+    {
+        for (int i = enabled.Count - 1; i >= 0; i--)
+            if (enabled[i].IsRemoved || enabled[i].SceneObject.Runtime == null)
+                enabled.RemoveAt(i);
     }
 
     protected internal override void OnEnable()

@@ -2,7 +2,7 @@ namespace Wildstrike.Engine.Rendering;
 
 /// <summary>
 /// The size of the window's drawing area in pixels, set by the desktop program when the window opens or
-/// resizes (1280 × 720 headless). Screen points count pixels from the bottom-left corner, y up.
+/// resizes (1280 × 720 headless). Screen points count pixels from the top-left corner, y down.
 /// </summary>
 public static class Screen
 {

@@ -64,8 +64,11 @@ public class CharacterMotor : Behaviour
     /// <summary>In the air after a jump, until the next landing.</summary>
     public bool jumping;
 
+    const float GroundCheckInterval = 0.25f;
+
     CharacterController? controller;
     bool onGround;
+    float nextGroundCheck;
     bool jumpWasHeld;
     float jumpPressedAt = float.NegativeInfinity;
 
@@ -107,6 +110,16 @@ public class CharacterMotor : Behaviour
         }
         else
             vy = MathF.Max(vy - gravity * dt, -maxFallSpeed);
+
+        // Standing still on the ground: nothing to move. Look down again now and then, in case the
+        // ground went away; a crowd of idle characters then costs almost nothing.
+        bool still = onGround && !jumping && !freezeGravity && horizontal == Vector3.Zero && vy <= 0;
+        if (still && Clock.Time < nextGroundCheck)
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+        nextGroundCheck = Clock.Time + GroundCheckInterval;
 
         var motion = (horizontal + new Vector3(0, vy, 0)) * dt;
         // On the ground, press down a little more than the walk could lift off a slope, so walking

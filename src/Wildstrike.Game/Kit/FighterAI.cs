@@ -200,21 +200,95 @@ public abstract class FighterAI : Behaviour
         return MathF.Abs(delta - turn);
     }
 
-    /// <summary>Closes in on <paramref name="point"/> until within <paramref name="stopAt"/>; true once there.</summary>
+    /// <summary>
+    /// Closes in on <paramref name="point"/> until within <paramref name="stopAt"/>; true once there. Near
+    /// the goal the character keeps clear of others of its side, and waits its turn when one of them is
+    /// already between it and the goal, so a pack rings its prey instead of piling onto it.
+    /// </summary>
     protected bool Approach(Vector3 point, float stopAt, float speed, float dt)
     {
-        float left = TurnTowards(point, dt);
-        float dist = FlatDistance(Transform.Position, point);
+        var me = Transform.Position;
+        var to = point - me;
+        to.Y = 0;
+        float dist = to.Length();
         if (dist <= stopAt)
         {
+            TurnTowards(point, dt);
             Halt();
             return true;
         }
+        var heading = to / dist;
+        float pace = speed;
+        if (dist < stopAt + CrowdRange)
+        {
+            var away = Vector3.Zero;
+            float blockerSide = 0;
+            bool blocked = false;
+            var right = new Vector3(heading.Z, 0, -heading.X);
+            foreach (var p in TaggedCharacters.Places(SceneObject.Tag))
+            {
+                if (!p.Fighting || p.Object == SceneObject)
+                    continue;
+                var d = p.Position - me;
+                d.Y = 0;
+                float len = d.Length();
+                if (len < 1e-3f || len > PersonalSpace)
+                    continue;
+                var dirTo = d / len;
+                away -= dirTo * (1f - len / PersonalSpace);
+                // Someone nearer the goal, close in front: no way straight through.
+                if (len < PersonalSpace * 0.8f && Vector3.Dot(dirTo, heading) > 0.6f && FlatDistance(p.Position, point) < dist)
+                {
+                    blocked = true;
+                    blockerSide += Vector3.Dot(dirTo, right) >= 0 ? 1 : -1;
+                }
+            }
+            if (blocked && dist < stopAt + CrowdRange * 0.6f)
+            {
+                // Go round the one in the way; after circling a while with no gap, stand and wait a moment.
+                if (Clock.Time < waitUntil || (circlingSince >= 0 && Clock.Time - circlingSince > CircleTime))
+                {
+                    if (Clock.Time >= waitUntil)
+                        waitUntil = Clock.Time + WaitTime;
+                    circlingSince = -1;
+                    TurnTowards(point, dt);
+                    Halt();
+                    return false;
+                }
+                if (circlingSince < 0)
+                    circlingSince = Clock.Time;
+                var round = blockerSide > 0 ? -right : right;
+                heading = Vector3.Normalize(round + heading * 0.25f + away);
+                pace = MathF.Min(speed, walkSpeed * 1.5f);
+            }
+            else
+            {
+                circlingSince = -1;
+                var steer = heading + away * 1.2f;
+                if (steer.LengthSquared() > 1e-4f)
+                    heading = Vector3.Normalize(steer);
+            }
+        }
+        float left = TurnTowards(me + heading, dt);
         // Turn on the spot first when facing away, so the character does not sidle round its target.
-        float amount = left > 70f ? 0.15f : 1f;
-        DriveForward(speed, amount);
+        DriveForward(pace, left > 70f ? 0.15f : 1f);
         return false;
     }
+
+    float circlingSince = -1;
+    float waitUntil = float.NegativeInfinity;
+
+    /// <summary>Seconds a blocked character goes round others before it stands and waits.</summary>
+    const float CircleTime = 1.5f;
+
+    /// <summary>Seconds it then waits before trying again.</summary>
+    const float WaitTime = 2.5f;
+
+    /// <summary>How near two of a side come before they keep apart.</summary>
+    const float PersonalSpace = 1.6f;
+
+    /// <summary>How far from the goal the crowd rules start.</summary>
+    const float CrowdRange = 4f;
 
     // ---- attacks ----
 

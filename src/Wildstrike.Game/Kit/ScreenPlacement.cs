@@ -24,7 +24,8 @@ public static class ScreenPlacement
         if (!(s.Z > camera.NearClipPlane) || !float.IsFinite(s.X) || !float.IsFinite(s.Y))
             return false;
         var window = new Vector2(Screen.Width, Screen.Height);
-        point = UiScaler.ToReference(new Vector2(s.X, Screen.Height - s.Y), window);
+        // Screen points are window pixels from the top-left, y down, as the canvas is.
+        point = UiScaler.ToReference(new Vector2(s.X, s.Y), window);
         return true;
     }
 }

@@ -14,7 +14,13 @@ public static class TaggedCharacters
         public int Frame = -1;
         public Runtime? Runtime;
         public SceneObject[] Objects = [];
+        public int PlacesFrame = -1;
+        public SceneObject[]? PlacesOf;
+        public Place[] Places = [];
     }
+
+    /// <summary>Where a tagged character stands this frame, and whether it is still in the fight.</summary>
+    public readonly record struct Place(SceneObject Object, Vector3 Position, bool Fighting);
 
     [ThreadStatic]
     static Dictionary<string, Entry>? cache;
@@ -33,6 +39,28 @@ public static class TaggedCharacters
             e.Runtime = rt;
         }
         return e.Objects;
+    }
+
+    /// <summary>The places of the objects tagged <paramref name="tag"/> this frame (dead ones marked), made once per frame.</summary>
+    public static Place[] Places(string tag)
+    {
+        var objects = Get(tag);
+        var e = cache![tag];
+        // The list of objects is made anew each frame (and for each runtime), so it tells stale places apart.
+        if (e.PlacesFrame != e.Frame || !ReferenceEquals(e.PlacesOf, objects))
+        {
+            if (e.Places.Length != objects.Length)
+                e.Places = new Place[objects.Length];
+            for (int i = 0; i < objects.Length; i++)
+            {
+                var o = objects[i];
+                var status = o.GetComponent<Wildstrike.Game.Combat.StatusC>();
+                e.Places[i] = new Place(o, o.Transform.Position, !o.IsRemoved && (status == null || !status.dead));
+            }
+            e.PlacesFrame = e.Frame;
+            e.PlacesOf = objects;
+        }
+        return e.Places;
     }
 
     /// <summary>

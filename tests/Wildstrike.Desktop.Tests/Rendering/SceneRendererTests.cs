@@ -92,9 +92,9 @@ public sealed class SceneRendererTests(RenderWindow window) : IDisposable
         Assert.Equal(at.Length, window.Renderer.Stats.Instances);
         foreach (var p in at)
         {
-            // Camera screen points count from the bottom; the frame's rows from the top.
+            // Camera screen points and the frame's rows both count from the top.
             var s = cam.WorldToScreenPoint(p);
-            var pixel = frame.At((int)(s.X * RenderWindow.Width / Screen.Width), RenderWindow.Height - 1 - (int)(s.Y * RenderWindow.Height / Screen.Height));
+            var pixel = frame.At((int)(s.X * RenderWindow.Width / Screen.Width), (int)(s.Y * RenderWindow.Height / Screen.Height));
             Assert.True(Frame.Red(pixel), $"no red at the crate at {p}: {pixel}");
         }
     }
@@ -123,11 +123,11 @@ public sealed class SceneRendererTests(RenderWindow window) : IDisposable
         host.Build(() =>
         {
             LookAlongZ();
-            // A second camera over the bottom-right quarter, filling it with magenta.
+            // A second camera over the bottom-right quarter (rectangles count from the top-left), filling it with magenta.
             new SceneObject("Inset").AddComponent<Camera>(c =>
             {
                 c.Depth = 1f;
-                c.Rect = new RectangleF(0.5f, 0f, 0.5f, 0.5f);
+                c.Rect = new RectangleF(0.5f, 0.5f, 0.5f, 0.5f);
                 c.ClearFlags = CameraClearFlags.SolidColor;
                 c.BackgroundColor = new EColor(1, 0, 1);
             });

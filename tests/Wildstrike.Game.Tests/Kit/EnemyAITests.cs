@@ -152,6 +152,32 @@ public sealed class EnemyAITests : IDisposable
     }
 
     [Fact]
+    public void APack_RingsItsPrey_AndTheRestWaitTheirTurn_InsteadOfPilingOnIt()
+    {
+        var bite = scene.Bite();
+        var pack = new List<EnemyAI>();
+        // The pack comes from one side, three abreast.
+        for (int i = 0; i < 12; i++)
+            pack.Add(scene.Enemy($"Hyena {i}", new Vector3((i % 3 - 1) * 1.6f, 0, -(i / 3) * 1.6f), attack: bite));
+        var hero = Hero(new Vector3(0, 0, 8), health: 100_000);
+        scene.Advance(6f);
+        var at = hero.Transform.Position;
+        float[] gaps = pack.Select(e => KitScene.Flat(e.Transform.Position, at)).ToArray();
+        int close = gaps.Count(g => g <= 2.3f);
+        Assert.InRange(close, 3, 9);
+        Assert.All(gaps, g => Assert.True(g < 6f, "everyone came close"));
+        // Nobody stands inside another.
+        for (int i = 0; i < pack.Count; i++)
+            for (int j = i + 1; j < pack.Count; j++)
+                Assert.True(KitScene.Flat(pack[i].Transform.Position, pack[j].Transform.Position) > 0.85f);
+        // The waiting ones stand still rather than shoving.
+        var waiting = pack.Where((e, i) => gaps[i] > 2.3f).ToArray();
+        Assert.NotEmpty(waiting);
+        Assert.All(waiting, e => Assert.True(e.GetComponent<CharacterMotor>()!.HorizontalSpeed < 1f));
+        Assert.True(hero.health < 100_000);
+    }
+
+    [Fact]
     public void Flinch_CancelsAWindUp_AndPushesTheEnemyAlongTheHit()
     {
         var bite = scene.Bite();
