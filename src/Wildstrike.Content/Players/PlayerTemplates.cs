@@ -55,6 +55,8 @@ public static class PlayerTemplates
     public static SceneObject Spawn(int choice, Vector3 position, Quaternion rotation)
     {
         var player = SceneObject.Instantiate(Create(choice), position, rotation);
+        // Named after the animal: logs and searches read "Tiger", not a copy's name.
+        player.Name = Animal.Of(choice).Name;
         var attacker = player.GetComponent<AttackTriggerC>()!;
         if (attacker.Maincam == null && attacker.MaincamPrefab != null)
             attacker.Maincam = SceneObject.Instantiate(attacker.MaincamPrefab, position, rotation).Transform;

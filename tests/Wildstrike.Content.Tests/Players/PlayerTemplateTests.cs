@@ -89,7 +89,7 @@ public sealed class PlayerTemplateTests : IDisposable
     public void EachAnimal_IsAnimatorDriven_WithAStateForEveryClipItPlays(int choice, string name)
     {
         var p = Player(choice);
-        Assert.StartsWith(name, p.Name);
+        Assert.Equal(name, p.Name);
         Assert.Equal("Player", p.Tag);
         var attack = p.GetComponent<AttackTriggerC>()!;
         var status = p.GetComponent<StatusC>()!;
