@@ -19,7 +19,9 @@ public static class ArenaHud
     {
         var hud = new SceneObject("HUD");
         hud.AddComponent<Canvas>(c => c.SortOrder = 5);
-        StatusBar(hud.Transform, tiger);
+        // A player template brings its own status panel and bars.
+        if (tiger.GetComponent<StatusBarCanvas>() == null)
+            StatusBar(hud.Transform, tiger);
         EnemyHealth(hud.Transform, tiger);
         Help(hud.Transform);
         MiniMapPanel(tiger);
@@ -70,7 +72,7 @@ public static class ArenaHud
     static void Help(Transform hud)
     {
         var help = Label(hud, "Help", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(900, 26),
-            "W/S move  A/D turn  right mouse look  J or left mouse attack  Space jump  R run", 17, TextAlign.MiddleCenter);
+            "W/S move  A/D turn  right mouse look  J or left mouse attack  K skill  1-3 slots  F super  Space jump  R run", 17, TextAlign.MiddleCenter);
         help.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.8f);
     }
 

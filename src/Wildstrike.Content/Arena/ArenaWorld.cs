@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildstrike.Content.Players;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Game.Combat;
@@ -10,8 +11,8 @@ namespace Wildstrike.Content.Arena;
 public sealed record ArenaParts(SceneObject Tiger, SceneObject Ally, OrbitCamera Camera, IReadOnlyList<EnemyAI> Hyenas, IReadOnlyList<SceneObject> Props, ArenaDirector Director);
 
 /// <summary>
-/// Builds the arena: a jungle clearing, the tiger under the orbit camera, a pack of hyenas, the young
-/// gorilla at the tiger's side, crates to smash, the status bar and the mini-map.
+/// Builds the arena: a jungle clearing, the chosen animal (the stored "Player": tiger, gorilla or rex) under
+/// its orbit camera, a pack of hyenas, the young gorilla at its side, crates to smash, the HUD and the mini-map.
 /// </summary>
 public static class ArenaWorld
 {
@@ -41,9 +42,10 @@ public static class ArenaWorld
         ArenaTerrain.Build();
         var popup = ArenaCast.Popup();
 
-        var tiger = ArenaCast.Tiger(OnGround(TigerStart), 0f, popup);
-        var camera = ArenaCast.CameraRig(tiger);
-        tiger.GetComponent<ArenaTigerControl>()!.orbit = camera;
+        // The animal chosen on the menu ("Player"), with its own camera rig; the arena's HUD adds the controls.
+        var tiger = PlayerTemplates.SpawnChosen(OnGround(TigerStart), Quaternion.Identity, withControls: false);
+        tiger.AddComponent<MiniMapMarker>(m => m.color = new Color(1f, 0.85f, 0.2f));
+        var camera = PlayerTemplates.OrbitOf(tiger)!;
         var ally = ArenaCast.YoungGorilla(OnGround(TigerStart + new Vector3(-2.5f, 0, -1.5f)), tiger.Transform, popup);
 
         var template = ArenaCast.Hyena(popup);
