@@ -253,18 +253,27 @@ public sealed class PlayerTemplateTests : IDisposable
     public void SpawnChosen_PlaysTheStoredAnimal_WithItsCameraAsTheOnlyMainCamera()
     {
         SceneObject? player = null;
+        QuestManager? quest = null;
         host.Build(() =>
         {
             Ground();
             new SceneObject("SceneCamera") { Tag = "MainCamera" }.AddComponent<Camera>();
             PreferenceStore.Current.SetInt("Player", PlayerTemplates.Rex);
             player = PlayerTemplates.SpawnChosen(Vector3.Zero, Quaternion.Identity);
+            quest = new SceneObject("Quest").AddComponent<QuestManager>();
         });
         host.Step(2);
-        Assert.StartsWith("Rex", player!.Name);
+        Assert.Equal("Rex", player!.Name);
         var cams = SceneObject.FindAllWithTag("MainCamera");
         Assert.Single(cams);
-        Assert.Same(player.GetComponent<AttackTriggerC>()!.Maincam!.SceneObject, cams[0]);
-        Assert.NotNull(SceneObject.Find(OnScreenControls.ObjectName));
+        var rig = player.GetComponent<AttackTriggerC>()!.Maincam!.SceneObject;
+        Assert.Same(rig, cams[0]);
+        var controls = SceneObject.Find(OnScreenControls.ObjectName);
+        Assert.NotNull(controls);
+        // The level controller of the scene plays this player, shakes its camera and hides its controls.
+        Assert.Same(player, quest!.Player);
+        Assert.Same(rig, quest.MainCam);
+        Assert.Same(controls, quest.GameBtns);
+        Assert.Same(quest, player.GetComponent<AttackTriggerC>()!.QM);
     }
 }
