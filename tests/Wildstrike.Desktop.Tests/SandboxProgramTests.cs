@@ -47,6 +47,16 @@ public sealed class SandboxProgramTests : IDisposable
     }
 
     [Fact]
+    public void ScriptedKeys_WalkTheCharacter()
+    {
+        // Two seconds of "forward" at walking speed (6 m/s) covers about twelve metres.
+        var run = RunSandbox(200, "0.2 hold Vertical=1\n2.2 release Vertical\n2.5 tap Jump\n");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Sandbox walker has walked 10 m", run.Stdout);
+        Assert.DoesNotContain("Sandbox walker has walked 15 m", run.Stdout);
+    }
+
+    [Fact]
     public void TheVideoButton_PlaysTheHostsRewardedVideo_AndThePaymentReachesTheScene()
     {
         // Asked through the game's bridge (the same call the free-coins button makes), paid once after the

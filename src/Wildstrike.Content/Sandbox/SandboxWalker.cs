@@ -35,6 +35,9 @@ public sealed class SandboxWalker : Behaviour
 
     float verticalSpeed;
 
+    /// <summary>Ground covered so far; every five metres is logged, so a scripted run can tell it walked.</summary>
+    public float Walked { get; private set; }
+
     protected override void OnUpdate()
     {
         if (TouchInput.GetKeyDown(InputNames.Run))
@@ -72,6 +75,10 @@ public sealed class SandboxWalker : Behaviour
         }
         else
             p.Y = floor;
+        var step = new Vector2(p.X - Transform.Position.X, p.Z - Transform.Position.Z).Length();
+        if ((int)((Walked + step) / 5f) > (int)(Walked / 5f))
+            Log.Info($"Sandbox walker has walked {(int)((Walked + step) / 5f) * 5} m");
+        Walked += step;
         Transform.Position = p;
         if (move.LengthSquared() > 1e-4f)
             Transform.Rotation = Transform.LookRotation(Vector3.Normalize(move), Vector3.UnitY);
