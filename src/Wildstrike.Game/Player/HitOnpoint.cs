@@ -84,8 +84,7 @@ public class HitOnpoint : Behaviour
         var cam = MainCamera();
         if (cam == null)
             return;
-        // Touches count window pixels from the top; screen points count from the bottom.
-        var ray = cam.ScreenPointToRay(new Vector3(touch.Position.X, Screen.Height - touch.Position.Y, 0));
+        var ray = cam.ScreenPointToRay(new Vector3(touch.Position, 0));
         if (!Physics.Raycast(ray, out hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
             return;
         var enemy = hit.SceneObject;

@@ -186,8 +186,7 @@ public sealed class PlayerTemplateTests : IDisposable
         foreach (var e in new[] { a, b })
         {
             var screen = cam.WorldToScreenPoint(e.Transform.Position + new Vector3(0, 0.7f, 0));
-            // A touch counts window pixels from the top.
-            host.Input.AddTouch(new Touch(0, new Vector2(screen.X, Screen.Height - screen.Y), Vector2.Zero, TouchPhase.Began));
+            host.Input.AddTouch(new Touch(0, new Vector2(screen.X, screen.Y), Vector2.Zero, TouchPhase.Began));
             host.Step();
             host.Input.ReleaseAll();
             host.Step();

@@ -194,12 +194,11 @@ public sealed class PlayerRig : IDisposable
     /// <summary>Waits until the motor has the player standing on the rig's ground.</summary>
     public void StandOnGround() => Assert.True(Game.RunUntil(() => Controller.isGrounded && Motor.grounded, 1f));
 
-    /// <summary>Lifts the player high above the ground; the motor's next move finds nothing below.</summary>
+    /// <summary>Lifts the player high above the ground, until the motor (which looks down now and then while standing) finds nothing below.</summary>
     public void LiftOffGround()
     {
         Player.Transform.Position += new Vector3(0, 20, 0);
-        Step();
-        Assert.False(Controller.isGrounded);
+        Assert.True(Game.RunUntil(() => !Controller.isGrounded && !Motor.grounded, 1f));
     }
 
     /// <summary>Stops the orbit camera, so a test can place the camera itself.</summary>

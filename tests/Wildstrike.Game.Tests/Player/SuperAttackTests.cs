@@ -156,7 +156,7 @@ public sealed class SuperAttackTests : IDisposable
     }
 
     [Fact]
-    public void ATap_CountsWindowPixelsFromTheTop()
+    public void ATap_PicksWhatIsUnderIt_CountingWindowPixelsFromTheTop()
     {
         var raised = Enemy("RaisedHyena", new Vector3(0, 4, 15));
         rig.Step();
@@ -164,14 +164,14 @@ public sealed class SuperAttackTests : IDisposable
         cam.Rotation = Quaternion.Identity;
         super.GetTargets();
         var screen = cam.SceneObject.GetComponent<Camera>()!.WorldToScreenPoint(raised.Transform.Position);
-        Assert.True(screen.Y > 400, "the raised enemy shows in the upper half");
+        Assert.True(screen.Y < 320, "the raised enemy shows in the upper half");
         // The mirrored point, as if touches counted from the bottom: nothing there.
-        rig.Input.AddTouch(new Touch(0, new Vector2(screen.X, screen.Y), Vector2.Zero, TouchPhase.Began));
+        rig.Input.AddTouch(new Touch(0, new Vector2(screen.X, Screen.Height - screen.Y), Vector2.Zero, TouchPhase.Began));
         rig.Step();
         rig.Input.ReleaseAll();
         rig.Step();
         Assert.Equal(0, super.noOfEnemies);
-        rig.Input.AddTouch(new Touch(0, new Vector2(screen.X, Screen.Height - screen.Y), Vector2.Zero, TouchPhase.Began));
+        rig.Input.AddTouch(new Touch(0, new Vector2(screen.X, screen.Y), Vector2.Zero, TouchPhase.Began));
         rig.Step();
         Assert.Same(raised, super.EnemiesPicked[0]);
     }
