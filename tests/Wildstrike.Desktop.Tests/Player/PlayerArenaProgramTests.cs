@@ -37,13 +37,15 @@ public sealed class PlayerArenaProgramTests : IDisposable
         Line(2.0f, "hold Mouse Y=-1");
         Line(2.25f, "release Mouse Y");
         Line(2.4f, "tap super");
+        // The pack closes in around the animal, which stands at the middle of the lower half: a close grid
+        // there, each click two frames long.
         float t = 2.7f;
-        for (int y = 560; y > 240; y -= 48)
+        for (int y = 200; y <= 520; y += 24)
         {
-            for (int x = 220; x < 890; x += 48)
+            for (int x = 440; x <= 840; x += 24)
             {
                 Line(t, $"click {x} {y}");
-                t += 0.05f;
+                t += 0.035f;
             }
         }
         Line(t + 0.1f, "tap super");
