@@ -185,30 +185,11 @@ public sealed class PreferenceStore : EngineSystem
 
     static bool TryDecode(byte[] bytes, Dictionary<string, Value> into, [NotNullWhen(false)] out string? reason)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            reason = $"not JSON: {e.Message}";
+        if (!SavedFile.TryOpenEnvelope(bytes, out var doc, out reason))
             return false;
-        }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                reason = $"expected an object, found {root.ValueKind}";
-                return false;
-            }
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out int v) || v < 1)
-            {
-                reason = "no valid format version";
-                return false;
-            }
             // Unknown members are left alone: a later format may add sections this one does not know.
             return ReadSection(root, "ints", Kind.Int, into, out reason)
                 && ReadSection(root, "floats", Kind.Float, into, out reason)

@@ -76,24 +76,11 @@ public static class RecordFile
         where T : class
     {
         record = null;
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            reason = $"not JSON: {e.Message}";
+        if (!SavedFile.TryOpenEnvelope(bytes, out var doc, out reason))
             return false;
-        }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                reason = $"expected an object, found {root.ValueKind}";
-                return false;
-            }
             if (!root.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
             {
                 reason = "no type name";
@@ -103,12 +90,6 @@ public static class RecordFile
             if (stored != expectedType)
             {
                 reason = $"holds a {stored}, not a {expectedType}";
-                return false;
-            }
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out int v) || v < 1)
-            {
-                reason = "no valid format version";
                 return false;
             }
             if (!root.TryGetProperty("fields", out var fields))

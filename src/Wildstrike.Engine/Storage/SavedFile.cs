@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
 namespace Wildstrike.Engine.Storage;
 
 /// <summary>
@@ -35,5 +38,37 @@ internal static class SavedFile
             return;
         }
         Log.Info($"{what} {path} is damaged ({reason}); kept it as {target} and read it as absent");
+    }
+
+    /// <summary>
+    /// Parses a saved file's JSON and checks the envelope every format shares: an object with a format
+    /// version of 1 or more. The caller disposes the document.
+    /// </summary>
+    public static bool TryOpenEnvelope(byte[] bytes, [NotNullWhen(true)] out JsonDocument? doc, [NotNullWhen(false)] out string? reason)
+    {
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            doc = null;
+            reason = $"not JSON: {e.Message}";
+            return false;
+        }
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            reason = $"expected an object, found {root.ValueKind}";
+        else if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out int v) || v < 1)
+            reason = "no valid format version";
+        else
+        {
+            reason = null;
+            return true;
+        }
+        doc.Dispose();
+        doc = null;
+        return false;
     }
 }
