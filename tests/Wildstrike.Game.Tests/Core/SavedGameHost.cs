@@ -44,24 +44,14 @@ public sealed class SavedGameHost : IDisposable
 
     HeadlessHost Start()
     {
-        ForgetProcessState();
+        ProcessState.Forget();
         return new HeadlessHost(seed: 7, dataDirectory: Root);
-    }
-
-    static void ForgetProcessState()
-    {
-        Singleton<GameManager>._Instance = null;
-        Singleton<SaveManager>._Instance = null;
-        LevelManger.ins = null;
-        ReciveAndroidMsgUtil.mark = null;
-        SendMsgAndroidUtil.javaObj = null;
-        SoundManager.ins = null;
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        ForgetProcessState();
+        ProcessState.Forget();
         PreferenceStore.Current = null;
         DataPaths.Current = null;
         Log.ConsoleEnabled = consoleWas;

@@ -23,7 +23,7 @@ public sealed class RulesHost : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("wildstrike-rules-").FullName;
         Log.ConsoleEnabled = false;
-        ForgetProcessState();
+        ProcessState.Forget();
         Host = new HeadlessHost(seed, Root);
     }
 
@@ -70,22 +70,10 @@ public sealed class RulesHost : IDisposable
     public static DamagePopup[] Popups() =>
         SceneObject.FindObjectsOfType<DamagePopup>().Where(p => !p.SceneObject.IsRemovalPending).ToArray();
 
-    static void ForgetProcessState()
-    {
-        GlobalConditionC.ResetShared();
-        QuestManager.ins = null;
-        Singleton<GameManager>._Instance = null;
-        Singleton<SaveManager>._Instance = null;
-        LevelManger.ins = null;
-        SoundManager.ins = null;
-        SendMsgAndroidUtil.javaObj = null;
-        TouchInput.CursorLocked = false;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ForgetProcessState();
+        ProcessState.Forget();
         PreferenceStore.Current = null;
         DataPaths.Current = null;
         Log.ConsoleEnabled = consoleWas;
