@@ -1,0 +1,148 @@
+using System.Numerics;
+using Wildstrike.Content.Players;
+using Wildstrike.Content.Rigs;
+using Wildstrike.Engine;
+using Wildstrike.Engine.Animation;
+using Wildstrike.Game.Combat;
+using static Wildstrike.Content.Jungle.JungleLevel;
+
+namespace Wildstrike.Content.Jungle;
+
+/// <summary>
+/// Turns the level table into the scene's quest objects and start points: one hidden object per level
+/// holding its enemies, props, jeeps, huts, checkpoints, markers and spawners, shown when its level starts.
+/// </summary>
+public static class JungleQuests
+{
+    /// <summary>What one level put into the scene.</summary>
+    public sealed record Built(SceneObject Quest, Transform Start);
+
+    public static Built[] Build(IReadOnlyList<JungleLevel> levels, JungleCast cast)
+    {
+        var root = new SceneObject("Quests");
+        var starts = new SceneObject("Start Points");
+        var built = new Built[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            var quest = new SceneObject($"Quest {level.Number}", root.Transform);
+            // Placed before it is hidden, so its enemies only wake when the level starts.
+            quest.SetActive(false);
+            int seq = 0;
+            foreach (var h in level.Holds)
+                Fill(quest, level, h, cast, ref seq);
+            var start = new SceneObject($"Start {level.Number}", starts.Transform);
+            start.Transform.Position = JungleTerrain.OnGround(level.StartAt.At, 0.1f);
+            start.Transform.Rotation = Transform.FromEuler(0, level.StartAt.Yaw, 0);
+            built[i] = new Built(quest, start.Transform);
+        }
+        return built;
+    }
+
+    static void Fill(SceneObject quest, JungleLevel level, Holding h, JungleCast cast, ref int seq)
+    {
+        switch (h)
+        {
+            case Pack p:
+                for (int k = 0; k < p.Count; k++)
+                {
+                    var at = JungleTerrain.OnGround(Scatter(p.At, p.Spread, k, p.Count));
+                    var e = SceneObject.Instantiate(cast.Enemy(TemplateKind(p.Kind)), at, Transform.FromEuler(0, 180f + (k % 5 - 2) * 30f, 0), quest.Transform);
+                    e.Name = p.Count == 1 ? p.Kind : $"{p.Kind} {k + 1}";
+                    Toughen(e, level.Tough);
+                }
+                break;
+            case Props p:
+                for (int k = 0; k < p.Count; k++)
+                {
+                    var at = JungleTerrain.OnGround(Scatter(p.At, p.Spread, k, p.Count), 0f);
+                    cast.Prop(p.Kinds[k % p.Kinds.Length], at, k * 37f, quest.Transform);
+                }
+                break;
+            case Jeeps j:
+                var route = j.Route.Select(r => JungleTerrain.OnGround(r, 0.2f)).ToArray();
+                for (int k = 0; k < j.Count; k++)
+                    cast.Jeep(route, k * route.Length / Math.Max(1, j.Count), j.Marked, quest.Transform);
+                break;
+            case Huts u:
+                var across = new Vector2(MathF.Cos(u.Yaw * MathF.PI / 180f), -MathF.Sin(u.Yaw * MathF.PI / 180f));
+                for (int k = 0; k < u.Count; k++)
+                    cast.Hut(JungleTerrain.OnGround(u.At + across * (k - (u.Count - 1) / 2f) * 11f, 0f), u.Yaw, u.Marked, quest.Transform);
+                break;
+            case Goals g:
+                foreach (var point in g.Points)
+                {
+                    var cp = cast.CheckPoint(JungleTerrain.OnGround(point, 0f), quest.Transform);
+                    Marker(g.Marker, cp.Transform, seq++);
+                }
+                break;
+            case Mate m:
+                var mate = Animal($"Mate", JungleTerrain.OnGround(m.At, 0f), m.Yaw, 1f, quest.Transform);
+                // The level's end turns the player to the quest object's first child.
+                mate.Transform.SetSiblingIndex(0);
+                break;
+            case Waves w:
+                var points = w.Points.Select(p => JungleTerrain.OnGround(p, 0.3f)).ToArray();
+                var template = cast.Enemy(TemplateKind(w.Kind));
+                cast.Spawner(template, w.Every, w.Limit, points, quest.Transform);
+                break;
+        }
+    }
+
+    /// <summary>The template a kind name is made from: its first word ("Insect Queen" is an insect).</summary>
+    public static string TemplateKind(string kind)
+    {
+        int space = kind.IndexOf(' ');
+        return space < 0 ? kind : kind[..space];
+    }
+
+    /// <summary>Scales an enemy's health and attack for its level.</summary>
+    static void Toughen(SceneObject enemy, float tough)
+    {
+        var s = enemy.GetComponent<StatusC>();
+        if (s == null)
+            return;
+        s.maxHealth = Math.Max(1, (int)MathF.Round(s.maxHealth * tough));
+        s.health = s.maxHealth;
+        s.atk = Math.Max(1, (int)MathF.Round(s.atk * tough));
+        s.matk = (int)MathF.Round(s.matk * tough);
+    }
+
+    /// <summary>Point <paramref name="k"/> of <paramref name="count"/> in a loose sunflower round <paramref name="centre"/>.</summary>
+    public static Vector2 Scatter(Vector2 centre, float spread, int k, int count)
+    {
+        if (count <= 1 || spread <= 0f)
+            return centre;
+        float r = spread * MathF.Sqrt((k + 0.5f) / count);
+        float a = k * 2.39996f;
+        return centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+    }
+
+    /// <summary>What the player finds at a checkpoint: a cub, the cubs, or nothing but the volume's own marker.</summary>
+    static void Marker(string kind, Transform checkpoint, int seq)
+    {
+        var at = checkpoint.Position;
+        switch (kind)
+        {
+            case "cub":
+                Animal("Cub", at, seq * 70f, 0.42f, checkpoint);
+                break;
+            case "cubs":
+                for (int k = 0; k < 3; k++)
+                    Animal($"Cub {k + 1}", JungleTerrain.OnGround(new Vector2(at.X, at.Z) + new Vector2((k - 1) * 1.6f, -1.2f + (k % 2) * 0.8f), 0f), 180f + (k - 1) * 25f, 0.42f, checkpoint);
+                break;
+        }
+    }
+
+    /// <summary>The chosen animal's kin, posed idle: the mate full-grown, the cubs small.</summary>
+    static SceneObject Animal(string name, Vector3 at, float yaw, float scale, Transform parent)
+    {
+        var kind = (CharacterKind)PlayerTemplates.Chosen();
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = at;
+        o.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
+        var model = CharacterModels.Build(kind, o.Transform);
+        model.Transform.LocalScale = new Vector3(scale);
+        return o;
+    }
+}
