@@ -4,6 +4,7 @@ using Wildstrike.Content.Players;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Storage;
+using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Core;
 using Wildstrike.Game.Kit;
 using Wildstrike.Game.Level;
@@ -36,6 +37,14 @@ public static class JungleWorld
         int level = Math.Clamp(PreferenceStore.Current.GetInt(PreferenceKeys.CurrentLevel) - 1, 0, levels.Length - 1);
         var start = levels[level].Start;
 
+        var player = PlayerTemplates.SpawnChosen(start.Position, start.Rotation, withControls: false);
+        player.AddComponent<MiniMapMarker>(m => m.color = new Color(1f, 0.85f, 0.2f));
+        ArenaHud.Build(player);
+        var other = new SceneObject("OtherCam");
+        other.AddComponent<Camera>(c => c.FieldOfView = 55);
+        other.AddComponent<PresentationCamera>(p => p.around = start);
+
+        // Made after the player: its creation loads the quest, which places that player.
         var controller = new SceneObject("QuestManager").AddComponent<QuestManager>(q =>
         {
             q.Quest = [.. levels.Select(l => l.Quest)];
@@ -45,16 +54,13 @@ public static class JungleWorld
             q.ObjectsDestroyInLevel = [.. JungleLevelTable.Levels.Select(l => l.Destroy)];
             q.CheckPointsInLevel = [.. JungleLevelTable.Levels.Select(l => l.CheckPoints)];
             q.ScoreInLevel = [.. JungleLevelTable.Levels.Select(l => l.Score)];
+            q.Player = player;
+            q.MainCam = PlayerTemplates.OrbitOf(player)?.SceneObject;
+            q.OtherCam = other;
+            q.GameBtns = SceneObject.Find(OnScreenControls.ObjectName);
+            q.mapPnl = SceneObject.Find("MiniMap")?.GetComponent<Canvas>();
+            JungleInterim.InstructionPanel(q);
         });
-        var other = new SceneObject("OtherCam");
-        other.AddComponent<Camera>(c => c.FieldOfView = 55);
-        other.AddComponent<PresentationCamera>(p => p.around = start);
-        controller.OtherCam = other;
-
-        var player = PlayerTemplates.SpawnChosen(start.Position, start.Rotation, withControls: false);
-        player.AddComponent<MiniMapMarker>(m => m.color = new Color(1f, 0.85f, 0.2f));
-        ArenaHud.Build(player);
-        controller.mapPnl = SceneObject.Find("MiniMap")?.GetComponent<Wildstrike.Engine.Ui.Canvas>();
         return new JungleParts(controller, player, levels);
     }
 

@@ -1,0 +1,21 @@
+using Wildstrike.Content.Jungle;
+using Xunit.Abstractions;
+
+namespace Wildstrike.Content.Tests.Jungle;
+
+public sealed class JungleLevelTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> AllLevels() => [.. Enumerable.Range(1, JungleLevelTable.Levels.Length)];
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void EveryLevel_IsWonByTheBot(int level)
+    {
+        using var play = new JunglePlay(level);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        bool ended = play.PlayToEnd(240f);
+        var q = play.Quest;
+        output.WriteLine($"level {level}: ended {ended} completed {q.isCompleted} t={Wildstrike.Engine.Clock.Time:0.0} kills {q.enemyDead} destroyed {q.objectDestroyed} checks {q.checkPoints} score {q.currentScore} wall {sw.ElapsedMilliseconds} ms target {play.Bot.Target?.Name}");
+        Assert.True(q.isCompleted);
+    }
+}
