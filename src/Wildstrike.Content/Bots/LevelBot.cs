@@ -66,6 +66,9 @@ public sealed class LevelBot
             else if (Started && (!quest.GameBtns.IsAlive() || quest.GameBtns!.ActiveSelf))
                 (h, v) = Play(quest);
         }
+        // Steps of 1/64 are exact in a script's text, so a recorded run replays bit for bit.
+        h = MathF.Round(h * 64f) / 64f;
+        v = MathF.Round(v * 64f) / 64f;
         input.SetAxis(InputNames.Horizontal, h);
         input.SetAxis(InputNames.Vertical, v);
         foreach (var t in taps)

@@ -13,9 +13,9 @@ public sealed class JunglePlay : IDisposable
     public readonly HeadlessHost Host;
     public readonly LevelBot Bot;
 
-    public JunglePlay(int level, int seed = 7, int animal = 0)
+    public JunglePlay(int level, int seed = 7, int animal = 0, string? dataDirectory = null)
     {
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, dataDirectory);
         GameScenes.RegisterAll();
         var prefs = PreferenceStore.Current;
         prefs.SetInt(PreferenceKeys.CurrentLevel, level);
@@ -28,6 +28,9 @@ public sealed class JunglePlay : IDisposable
 
     public QuestManager Quest => QuestManager.ins!;
 
+    /// <summary>When set, every frame's inputs are written down as a script.</summary>
+    public InputRecorder? Recorder;
+
     /// <summary>Lets the bot play until the level is completed (or failed); false when time ran out first.</summary>
     public bool PlayToEnd(float maxSeconds)
     {
@@ -36,7 +39,8 @@ public sealed class JunglePlay : IDisposable
         {
             if (Quest.isCompleted || Quest.Failed)
                 return true;
-            Bot.Think();
+            var d = Bot.Think();
+            Recorder?.Record(d, Bot.Clicked, Host.FrameDelta);
             Host.Step();
         }
         return Quest.isCompleted;
