@@ -65,9 +65,8 @@ public static class JungleQuests
                     cast.Jeep(route, k * route.Length / Math.Max(1, j.Count), j.Marked, quest.Transform);
                 break;
             case Huts u:
-                var across = new Vector2(MathF.Cos(u.Yaw * MathF.PI / 180f), -MathF.Sin(u.Yaw * MathF.PI / 180f));
-                for (int k = 0; k < u.Count; k++)
-                    cast.Hut(JungleTerrain.OnGround(u.At + across * (k - (u.Count - 1) / 2f) * 11f, 0f), u.Yaw, u.Marked, quest.Transform);
+                foreach (var at in HutPlaces(u))
+                    cast.Hut(JungleTerrain.OnGround(at, 0f), u.Yaw, u.Marked, quest.Transform);
                 break;
             case Goals g:
                 foreach (var point in g.Points)
@@ -87,6 +86,14 @@ public static class JungleQuests
                 cast.Spawner(template, w.Every, w.Limit, points, quest.Transform);
                 break;
         }
+    }
+
+    /// <summary>Where a row of huts stands: side by side across their facing, 11 units apart.</summary>
+    public static IEnumerable<Vector2> HutPlaces(Huts u)
+    {
+        var across = new Vector2(MathF.Cos(u.Yaw * MathF.PI / 180f), -MathF.Sin(u.Yaw * MathF.PI / 180f));
+        for (int k = 0; k < u.Count; k++)
+            yield return u.At + across * (k - (u.Count - 1) / 2f) * 11f;
     }
 
     /// <summary>The template a kind name is made from: its first word ("Insect Queen" is an insect).</summary>

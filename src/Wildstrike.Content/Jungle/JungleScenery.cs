@@ -102,8 +102,53 @@ public static class JungleScenery
             if (SegmentDistance(p, trail.A, trail.B) < 4.5f)
                 return false;
         }
+        foreach (var spot in LevelSpots.Value)
+        {
+            if (Vector2.DistanceSquared(p, spot) < 5f * 5f)
+                return false;
+        }
         return true;
     }
+
+    /// <summary>Where the levels put the player, enemies, props and checkpoints: nothing grows on them.</summary>
+    static readonly Lazy<Vector2[]> LevelSpots = new(() =>
+    {
+        var spots = new List<Vector2>();
+        foreach (var level in JungleLevelTable.Levels)
+        {
+            spots.Add(level.StartAt.At);
+            foreach (var h in level.Holds)
+            {
+                switch (h)
+                {
+                    case JungleLevel.Pack p:
+                        for (int k = 0; k < p.Count; k++)
+                            spots.Add(JungleQuests.Scatter(p.At, p.Spread, k, p.Count));
+                        break;
+                    case JungleLevel.Props p:
+                        for (int k = 0; k < p.Count; k++)
+                            spots.Add(JungleQuests.Scatter(p.At, p.Spread, k, p.Count));
+                        break;
+                    case JungleLevel.Goals g:
+                        spots.AddRange(g.Points);
+                        break;
+                    case JungleLevel.Mate m:
+                        spots.Add(m.At);
+                        break;
+                    case JungleLevel.Huts u:
+                        spots.AddRange(JungleQuests.HutPlaces(u));
+                        break;
+                    case JungleLevel.Jeeps j:
+                        spots.AddRange(j.Route);
+                        break;
+                    case JungleLevel.Waves w:
+                        spots.AddRange(w.Points);
+                        break;
+                }
+            }
+        }
+        return [.. spots];
+    });
 
     /// <summary>Trodden trails between the regions, kept free of trees.</summary>
     public static readonly (Vector2 A, Vector2 B)[] Trails =
@@ -359,7 +404,7 @@ public static class JungleScenery
     {
         var camp = new SceneObject("Camp Tents", root.Transform) { IsStatic = true };
         var parts = new List<MeshFactory.Part>();
-        Vector2[] tents = [Camp.At(-18, 14), Camp.At(-22, -8), Camp.At(16, 19), NewCamp.At(-12, 10)];
+        Vector2[] tents = [Camp.At(-24, -2), Camp.At(-20, -16), Camp.At(14, -18), NewCamp.At(-12, -10)];
         foreach (var t in tents)
         {
             var at = JungleTerrain.OnGround(t, 0f);
