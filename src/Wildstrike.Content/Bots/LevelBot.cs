@@ -41,6 +41,9 @@ public sealed class LevelBot
     /// <summary>Set once the bot has pressed the start of play.</summary>
     public bool Started { get; private set; }
 
+    /// <summary>Set once the bot has pressed the success panel's next-level control.</summary>
+    public bool PressedNext { get; private set; }
+
     public Decision Last { get; private set; }
 
     /// <summary>Seconds per frame of the run the bot plays in.</summary>
@@ -61,9 +64,20 @@ public sealed class LevelBot
         var quest = QuestManager.ins;
         if (quest.IsAlive() && quest!.Player.IsAlive())
         {
-            if (!Started && PressStart(quest))
-                Started = true;
-            else if (Started && (!quest.GameBtns.IsAlive() || quest.GameBtns!.ActiveSelf))
+            if (!Started)
+            {
+                if (PressStart(quest))
+                {
+                    Started = true;
+                    readFrames = 0;
+                }
+            }
+            else if (quest.isCompleted)
+            {
+                if (!PressedNext && PressNext(quest))
+                    PressedNext = true;
+            }
+            else if (!quest.GameBtns.IsAlive() || quest.GameBtns!.ActiveSelf)
                 (h, v) = Play(quest);
         }
         // Steps of 1/64 are exact in a script's text, so a recorded run replays bit for bit.
@@ -77,16 +91,11 @@ public sealed class LevelBot
         return Last;
     }
 
-    /// <summary>Presses the instruction panel's start control once it shows; false until then.</summary>
+    /// <summary>Presses the instruction panel's start control once the objective has been read; false until then.</summary>
     bool PressStart(QuestManager quest)
     {
         var panel = quest.InstructionPanel;
-        if (panel == null)
-        {
-            // A level with no instruction panel starts at once.
-            return true;
-        }
-        if (!panel.ActiveSelf)
+        if (panel == null || !panel.ActiveSelf)
             return false;
         // Like a player, it reads the objective to its end before it starts.
         string objective = quest.currentQuest >= 0 && quest.currentQuest < quest.QuestObjective.Length ? quest.QuestObjective[quest.currentQuest] : "";
@@ -97,8 +106,29 @@ public sealed class LevelBot
         }
         if (++readFrames < (int)(0.5f / FrameDelta))
             return false;
-        var button = panel.GetComponentInChildren<Wildstrike.Engine.Ui.Button>();
-        if (button == null)
+        return Press(panel, "PlayButton");
+    }
+
+    /// <summary>Once the success panel has opened, presses its next-level control; true when it did.</summary>
+    bool PressNext(QuestManager quest)
+    {
+        var panel = quest.SuccessPanel;
+        if (panel == null || !panel.ActiveSelf)
+        {
+            readFrames = 0;
+            return false;
+        }
+        if (++readFrames < (int)(1f / FrameDelta))
+            return false;
+        return Press(panel, "NextButton");
+    }
+
+    /// <summary>Touches the middle of a panel's button (the one named so, else its first) and lets go a frame later.</summary>
+    bool Press(SceneObject panel, string name)
+    {
+        var buttons = panel.GetComponentsInChildren<Wildstrike.Engine.Ui.Button>();
+        var button = buttons.FirstOrDefault(b => b.SceneObject.Name == name) ?? buttons.FirstOrDefault();
+        if (button == null || !button.Interactable)
             return false;
         var rect = button.GetComponent<Wildstrike.Engine.Ui.UiRect>();
         if (rect == null || rect.CanvasRect.Width <= 0)

@@ -73,6 +73,8 @@ public static class JungleTerrain
     static readonly Color ForestFloor = Color.FromHex("#2F5428");
     static readonly Color RiverBed = Color.FromHex("#5D7F8C");
     static readonly Color Rock = Color.FromHex("#857A68");
+    static readonly Color DenFloor = Color.FromHex("#B39067");
+    static readonly Color TrailEarth = Color.FromHex("#B09468");
     static readonly Color HiveGround = Color.FromHex("#B89A4E");
 
     /// <summary>The ground's colour at a point: grass, camp earth, savanna gold, dark forest floor, sand by the water.</summary>
@@ -85,7 +87,12 @@ public static class JungleTerrain
         c = Color.Lerp(c, ForestFloor, Weight(DarkForest, x, z, 1.5f) * 0.85f);
         c = Color.Lerp(c, HiveGround, Weight(Hive, x, z) * 0.8f);
         c = Color.Lerp(c, Earth, MathF.Max(Weight(Camp, x, z, 1.2f), Weight(NewCamp, x, z, 1.2f)) * (0.6f + 0.4f * patch));
-        c = Color.Lerp(c, Earth, Weight(Den, x, z, 1.1f) * 0.7f);
+        c = Color.Lerp(c, DenFloor, Weight(Den, x, z, 1.1f) * (0.55f + 0.2f * patch));
+        // Trodden trails between the regions.
+        float trail = float.MaxValue;
+        foreach (var (a, b) in JungleScenery.Trails)
+            trail = MathF.Min(trail, JungleScenery.SegmentDistance(new Vector2(x, z), a, b));
+        c = Color.Lerp(c, TrailEarth, (1f - SmoothStep(1.2f, 3.2f, trail)) * 0.55f);
         float dr = MathF.Min(RiverDistance(x, z), Vector2.Distance(new Vector2(x, z), Waterfall.Centre) - 5f);
         c = Color.Lerp(c, Sand, 1f - SmoothStep(RiverHalfWidth, RiverHalfWidth + 6f, dr));
         if (p.Y < WaterLevel + 0.3f)
