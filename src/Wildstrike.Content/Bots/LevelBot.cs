@@ -299,7 +299,8 @@ public sealed class LevelBot
             if (cp != null)
                 return cp;
         }
-        if (needScore || needKills)
+        // A score made by hits waits for the next count to be checked: anything that counts will do.
+        if (needScore || needKills || !quest.isCompleted)
         {
             var any = Nearest(me, LiveEnemies().Concat(level != null ? Breakables(level, quest) : []));
             if (any != null)
@@ -323,9 +324,8 @@ public sealed class LevelBot
     /// <summary>Props, vehicles and buildings of the level that still stand.</summary>
     static IEnumerable<SceneObject> Breakables(SceneObject level, QuestManager quest)
     {
-        foreach (var t in level.GetComponentsInChildren<Transform>())
+        foreach (var o in Descendants(level))
         {
-            var o = t.SceneObject;
             if (!o.ActiveInHierarchy)
                 continue;
             if (o.CompareTag("Props"))
@@ -339,6 +339,19 @@ public sealed class LevelBot
                 if (health == null || (health.Health > 0 && !health.temp))
                     yield return o;
             }
+        }
+    }
+
+    static IEnumerable<SceneObject> Descendants(SceneObject root)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(root.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.SceneObject;
+            for (int i = t.Children.Count - 1; i >= 0; i--)
+                stack.Push(t.Children[i]);
         }
     }
 

@@ -21,7 +21,7 @@ public sealed record JungleLevel(
     public sealed record Pack(string Kind, int Count, Vector2 At, float Spread) : Holding;
 
     /// <summary>Breakable props round a point; the kinds are used in turn.</summary>
-    public sealed record Props(string[] Kinds, int Count, Vector2 At, float Spread) : Holding;
+    public sealed record PropGroup(string[] Kinds, int Count, Vector2 At, float Spread) : Holding;
 
     /// <summary>Poachers' jeeps driving a loop of waypoints; marked ones carry a pointing target.</summary>
     public sealed record Jeeps(int Count, Vector2[] Route, bool Marked) : Holding;

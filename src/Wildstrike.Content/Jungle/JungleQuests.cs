@@ -52,7 +52,7 @@ public static class JungleQuests
                     Toughen(e, level.Tough);
                 }
                 break;
-            case Props p:
+            case PropGroup p:
                 for (int k = 0; k < p.Count; k++)
                 {
                     var at = JungleTerrain.OnGround(Scatter(p.At, p.Spread, k, p.Count), 0f);

@@ -125,7 +125,7 @@ public static class JungleScenery
                         for (int k = 0; k < p.Count; k++)
                             spots.Add(JungleQuests.Scatter(p.At, p.Spread, k, p.Count));
                         break;
-                    case JungleLevel.Props p:
+                    case JungleLevel.PropGroup p:
                         for (int k = 0; k < p.Count; k++)
                             spots.Add(JungleQuests.Scatter(p.At, p.Spread, k, p.Count));
                         break;

@@ -16,7 +16,7 @@ public sealed class JungleLevelTests(ITestOutputHelper output)
         var sw = System.Diagnostics.Stopwatch.StartNew();
         bool ended = play.PlayToEnd(240f);
         var q = play.Quest;
-        output.WriteLine($"level {level}: ended {ended} completed {q.isCompleted} t={Wildstrike.Engine.Clock.Time:0.0} kills {q.enemyDead} destroyed {q.objectDestroyed} checks {q.checkPoints} score {q.currentScore} wall {sw.ElapsedMilliseconds} ms target {play.Bot.Target?.Name}");
+        output.WriteLine($"level {level}: ended {ended} completed {q.isCompleted} t={Wildstrike.Engine.Clock.Time:0.0} kills {q.enemyDead} destroyed {q.objectDestroyed} checks {q.checkPoints} score {q.currentScore} wall {sw.ElapsedMilliseconds} ms target {play.Bot.Target?.Name} at {play.Bot.Target?.Transform.Position} player at {play.Quest.Player!.Transform.Position}");
         Assert.True(q.isCompleted);
     }
 

@@ -24,7 +24,7 @@ public sealed class JungleMapTests
                     for (int k = 0; k < p.Count; k++)
                         yield return (p.Kind, JungleQuests.Scatter(p.At, p.Spread, k, p.Count), 0.6f);
                     break;
-                case Props p:
+                case PropGroup p:
                     for (int k = 0; k < p.Count; k++)
                         yield return (p.Kinds[k % p.Kinds.Length], JungleQuests.Scatter(p.At, p.Spread, k, p.Count), 0.6f);
                     break;

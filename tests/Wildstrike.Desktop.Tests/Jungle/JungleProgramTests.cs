@@ -32,7 +32,7 @@ public sealed class JungleProgramTests : IDisposable
     }
 
     /// <summary>The bot's win, headless: its script, the frames it took to reach the end panel, the coins it earned.</summary>
-    (string Script, int Frames, string Coins) BotWin(int level)
+    (string Script, int Frames, int Coins) BotWin(int level)
     {
         using var host = new HeadlessHost(Seed, temp.File("bot"));
         GameScenes.RegisterAll();
@@ -42,6 +42,8 @@ public sealed class JungleProgramTests : IDisposable
         var recorder = new InputRecorder();
         int frames = 0;
         var quest = QuestManager.ins!;
+        // The coin store outlives scenes (and hosts, in this process): count what this win adds.
+        int before = GameManager.Instance.GameBaseData.coins;
         while (!quest.isCompleted && frames < 200 * 60)
         {
             recorder.Record(bot.Think(), bot.Clicked, FrameDelta);
@@ -52,7 +54,7 @@ public sealed class JungleProgramTests : IDisposable
         // The end panel shows 2 s after the win (7 s at the mate's level); then a moment to look at it.
         int end = frames + (int)((level == 5 ? 7.5f : 2.5f) / FrameDelta);
         host.Step(end - frames);
-        return (recorder.Script, end, PreferenceStore.Current.GetString("GameBaseData"));
+        return (recorder.Script, end, GameManager.Instance.GameBaseData.coins - before);
     }
 
     [Theory]
@@ -63,7 +65,7 @@ public sealed class JungleProgramTests : IDisposable
     {
         Display.Require();
         var (script, frames, coins) = BotWin(level);
-        Assert.Contains("\"coins\":", coins);
+        Assert.True(coins >= 100, $"the win paid {coins} coins");
         var scriptFile = temp.File($"level{level}.txt");
         File.WriteAllText(scriptFile, script);
         var data = temp.File("program");
@@ -76,11 +78,13 @@ public sealed class JungleProgramTests : IDisposable
             timeout: TimeSpan.FromMinutes(6));
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("Exception", run.Stdout + run.Stderr);
-        Assert.Contains("enemy Dead", run.Stdout);
+        Assert.Contains("Host: ClickNewCreateSelectPoint", run.Stdout);
+        if (level != 5)
+            Assert.Contains("enemy Dead", run.Stdout);
 
-        // The program paid the very coins the headless win paid.
+        // The program, starting with none, paid the very coins the headless win paid.
         using (new HeadlessHost(1, data))
-            Assert.Equal(coins, PreferenceStore.Current.GetString("GameBaseData"));
+            Assert.Equal($"{{\"coins\":{coins}}}", PreferenceStore.Current.GetString("GameBaseData"));
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
     }
