@@ -36,6 +36,9 @@ static class PosixFiles
         }
     }
 
+    /// <summary>Called with the folder after each successful sync; tests watch the order of rename and sync.</summary>
+    internal static Action<string>? Synced { get; set; }
+
     /// <summary>Forces the folder's entries (a rename just made in it) to disk; errors are ignored.</summary>
     public static void SyncDirectory(string directory)
     {
@@ -44,8 +47,10 @@ static class PosixFiles
         int fd = open(directory, 0);
         if (fd < 0)
             return;
-        _ = fsync(fd);
+        bool ok = fsync(fd) == 0;
         _ = close(fd);
+        if (ok)
+            Synced?.Invoke(directory);
     }
 
 #pragma warning disable SYSLIB1054, CA2101 // Plain blittable calls; the marshalled path is UTF-8 as the file system expects.
