@@ -158,11 +158,11 @@ public sealed class InputBindings
 
     static void ReadInto(JsonElement section, string file, InputBindings result)
     {
-        if (Last(section, "buttons") is { ValueKind: JsonValueKind.Object } buttons)
+        if (Table(section, "buttons", file) is { } buttons)
             foreach (var (name, value) in Entries(buttons))
                 if (Entry<ButtonBinding>(value, file, name) is { } b)
                     result.Buttons[name] = new ButtonBinding { Keys = Clean(b.Keys), Mouse = Clean(b.Mouse), Gamepad = Clean(b.Gamepad) };
-        if (Last(section, "axes") is { ValueKind: JsonValueKind.Object } axes)
+        if (Table(section, "axes", file) is { } axes)
             foreach (var (name, value) in Entries(axes))
                 if (Entry<AxisBinding>(value, file, name) is { } a)
                 {
@@ -175,6 +175,15 @@ public sealed class InputBindings
         result.StickDeadZone = Number(section, "stickDeadZone", 0, MaxStickDeadZone, result.StickDeadZone, file);
         if (Last(section, "grabCursorWhenLocked") is { ValueKind: JsonValueKind.True or JsonValueKind.False } grab)
             result.GrabCursorWhenLocked = grab.GetBoolean();
+    }
+
+    static JsonElement? Table(JsonElement section, string name, string file)
+    {
+        var table = Last(section, name);
+        if (table is not { ValueKind: not JsonValueKind.Object } other)
+            return table;
+        Log.ErrorOnce($"bindings:table:{file}:{name}", $"The key bindings in {file} are damaged: {name} is {other.ValueKind}, not a table; they keep their defaults");
+        return null;
     }
 
     // A null list reads as no devices, and a null name in one is skipped.
