@@ -166,7 +166,7 @@ public sealed class StartupSafetyTests : IDisposable
         using var server = FreshXServer.Start();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = server.Display };
 
-        var runs = Enumerable.Range(0, 6)
+        var runs = Enumerable.Range(0, 10)
             .Select(_ => ProgramRunner.Run(["--frames", "1", "--data-dir", temp.Path], env, TimeSpan.FromSeconds(90)))
             .ToList();
 
