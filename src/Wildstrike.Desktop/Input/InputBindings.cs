@@ -254,18 +254,16 @@ public sealed class InputBindings
         JsonObject root = [];
         try
         {
-            if (File.Exists(settingsFile) && JsonNode.Parse(File.ReadAllText(settingsFile)) is JsonObject existing)
+            if (AtomicFile.Read(settingsFile, MaxSettingsBytes, out var bytes, out _) == FileReadOutcome.Read && JsonNode.Parse(bytes) is JsonObject existing)
                 root = existing;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             // A damaged file is replaced whole.
         }
         root[SectionName] = JsonSerializer.SerializeToNode(this, Json);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(settingsFile))!);
-        var temp = settingsFile + ".tmp";
-        File.WriteAllText(temp, root.ToJsonString(Json));
-        File.Move(temp, settingsFile, overwrite: true);
+        // Through a fresh temporary file, never a link left at its name, then a rename and a folder sync.
+        AtomicFile.WriteAllText(settingsFile, root.ToJsonString(Json));
     }
 
     // ---- device names ----
