@@ -3,6 +3,7 @@ using Wildstrike.Content.Arena;
 using Wildstrike.Content.Players;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Audio;
+using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Storage;
 using Wildstrike.Engine.Ui;
@@ -141,6 +142,7 @@ public static class LevelScene
             q.tipMessage = tip;
         });
         shop.quest = q;
+        pauseBtn.OnClick.Add(q.Pause);
         manager.AddComponent<LevelKeys>(k =>
         {
             k.quest = q;
@@ -430,15 +432,17 @@ public static class LevelScene
 
     static (SceneObject panel, Button resume) Pause(Transform parent)
     {
-        var (panel, card) = Panel(parent, "PausePanel", new Vector2(480, 400), LevelUi.Rim, 25);
+        var (panel, card) = Panel(parent, "PausePanel", new Vector2(480, 350), LevelUi.Rim, 25);
+        // The back key resumes.
+        panel.GetComponent<Canvas>()!.PassKeys = [InputNames.Escape];
         PanelAnimation.Add(panel, "Card", unlocksButton: true);
         Title(card, "PAUSED", Color.White);
         var resume = LevelUi.TextButton(card, "ResumeButton", "RESUME", new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(300, 66), LevelUi.Green, () => QuestManager.ins?.Resume());
         // Live once the opening animation has run and the game has stopped.
         resume.Interactable = false;
-        var settings = LevelUi.TextButton(card, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(300, 60), LevelUi.Blue, () => OpenSettings?.Invoke());
+        var settings = LevelUi.TextButton(card, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(300, 60), LevelUi.Blue, () => OpenSettings?.Invoke());
         panel.AddComponent<SettingsHook>(h => h.button = settings.SceneObject);
-        LevelUi.TextButton(card, "HomeButton", "HOME", new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(300, 60), LevelUi.Grey, () => QuestManager.ins?.GotoHome());
+        LevelUi.TextButton(card, "HomeButton", "HOME", new Vector2(0.5f, 0), new Vector2(0, 186), new Vector2(300, 60), LevelUi.Grey, () => QuestManager.ins?.GotoHome());
         return (panel, resume);
     }
 
@@ -459,6 +463,8 @@ public static class LevelScene
     static CoinShop Shop(SceneObject manager)
     {
         var (overlay, card) = Panel(manager.Transform, "ShopOverlay", new Vector2(640, 470), LevelUi.Gold, 45);
+        // The back key closes it.
+        overlay.GetComponent<Canvas>()!.PassKeys = [InputNames.Escape];
         PanelAnimation.Add(overlay, "Card", unlocksButton: false);
         Title(card, "SHOP", LevelUi.Gold);
         Coins(card, new Vector2(0, 76));

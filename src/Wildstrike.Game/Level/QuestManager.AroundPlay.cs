@@ -57,6 +57,7 @@ public partial class QuestManager
             s.Heal(hp, mp);
             s.dead = false;
         }
+        Log.Info($"Player revived with {(useCash ? "coins" : "a video")}: {hp} health, {mp} mana");
         SetInteractable(pauseBtn, true);
         Show(RevivePanel, false);
         Player?.GetComponentInChildren<Animator>()?.SetTrigger("Revive");

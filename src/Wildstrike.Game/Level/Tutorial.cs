@@ -25,6 +25,9 @@ public class Tutorial : Behaviour
     public int x;
     public BtnsInfo[] ins = [new(), new(), new(), new(), new()];
 
+    /// <summary>The scene the tutorial leaves through.</summary>
+    public string loadingScene = LoadingScene;
+
     readonly WaitSeconds typeWait = new(TypeDelay);
 
     protected override void OnStart()
@@ -88,15 +91,15 @@ public class Tutorial : Behaviour
 
     public void SkipTutorial() => Finish();
 
-    static void Finish()
+    void Finish()
     {
         PreferenceStore.Current.SetInt(PreferenceKeys.Tutorial, 1);
         // A build without the loading screen plays the level again straight away rather than going nowhere.
-        if (Scenes.IsRegistered(LoadingScene) || Scenes.ActiveName is not { } level)
-            Scenes.Load(LoadingScene);
+        if (Scenes.IsRegistered(loadingScene) || Scenes.ActiveName is not { } level)
+            Scenes.Load(loadingScene);
         else
         {
-            Log.Info($"No \"{LoadingScene}\" scene; reloading \"{level}\"");
+            Log.Info($"No \"{loadingScene}\" scene; reloading \"{level}\"");
             Scenes.Load(level);
         }
     }

@@ -31,7 +31,16 @@ public class questOpenClose : Behaviour
     IEnumerator SetImage(int entry)
     {
         yield return Wait.Seconds(ImageDelay);
-        if (openCloseBtn.IsAlive() && openCloseBtn!.Target is { } image && entry < questTray.Length)
-            image.Sprite = questTray[entry];
+        if (!openCloseBtn.IsAlive() || entry >= questTray.Length)
+            yield break;
+        var b = openCloseBtn!;
+        var sprite = questTray[entry];
+        if (b.Target is { } image)
+            image.Sprite = sprite;
+        // The button puts its looks' sprites back on its image; each look carries the new one.
+        b.NormalLook = b.NormalLook with { Sprite = sprite };
+        b.HoverLook = b.HoverLook with { Sprite = sprite };
+        b.PressedLook = b.PressedLook with { Sprite = sprite };
+        b.DisabledLook = b.DisabledLook with { Sprite = sprite };
     }
 }
