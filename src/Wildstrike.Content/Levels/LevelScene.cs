@@ -85,7 +85,7 @@ public static class LevelScene
         var hud = Hud(main.Transform);
 
         var popups = new SceneObject(PopUpCanvasName);
-        var instruction = Instruction(popups.Transform);
+        var instruction = Instruction(popups.Transform, $"{setup.MapName.ToUpperInvariant()}  ·  LEVEL {current + 1}");
         var revive = Revive(popups.Transform);
         var failure = Failure(popups.Transform);
         var success = Success(popups.Transform);
@@ -312,7 +312,7 @@ public static class LevelScene
         LevelUi.Label(badge.Transform, "Title", "SCORE", Vector2.Zero, new Vector2(12, 0), new Vector2(70, 40), 16, LevelUi.Gold, TextAlign.MiddleLeft);
         var current = LevelUi.Label(badge.Transform, "CurrentScore", "0", new Vector2(1, 0), new Vector2(-12, 0), new Vector2(90, 40), 20, null, TextAlign.MiddleRight);
 
-        var shop = LevelUi.TextButton(canvas, "ShopButton", "SHOP", new Vector2(1, 0), new Vector2(-100, 28), new Vector2(110, 56), new Color(0.1f, 0.12f, 0.16f, 0.6f), textColor: LevelUi.Gold);
+        var shop = LevelUi.TextButton(canvas, "ShopButton", "SHOP", new Vector2(1, 0), new Vector2(-106, 28), new Vector2(110, 56), new Color(0.1f, 0.12f, 0.16f, 0.6f), textColor: LevelUi.Gold);
         return new HudParts(tray, objective, scorePanel, scoreText, targetPanel, targetText, current, shop);
     }
 
@@ -341,11 +341,11 @@ public static class LevelScene
         label.SceneObject.AddComponent<CoinBalance>(c => c.text = label);
     }
 
-    static (SceneObject panel, Text text) Instruction(Transform parent)
+    static (SceneObject panel, Text text) Instruction(Transform parent, string title)
     {
         var (panel, card) = Panel(parent, "InstructionPanel", new Vector2(760, 300), LevelUi.Gold);
         PanelAnimation.Add(panel, "Card", unlocksButton: false);
-        Title(card, "YOUR MISSION", LevelUi.Gold);
+        Title(card, title, LevelUi.Gold);
         var text = LevelUi.Label(card, "InstructionalDiscription", "", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(680, 100), 28);
         text.SceneObject.AddComponent<AudioSource>(a =>
         {
@@ -512,14 +512,14 @@ public static class LevelScene
     static Tutorial TutorialPanel(SceneObject controls, SceneObject miniMap)
     {
         var panel = LevelUi.CanvasObject("TutorialPnl", 30);
-        var info = LevelUi.Box(panel.Transform, "InfoPnl", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(700, 150), LevelUi.Panel, 20);
+        var info = LevelUi.Box(panel.Transform, "InfoPnl", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(760, 180), LevelUi.Panel, 20);
         var infoImage = info.GetComponent<Image>()!;
         infoImage.OutlineWidth = 3;
         infoImage.OutlineColor = LevelUi.Gold;
-        var text = LevelUi.Label(info.Transform, "Discription", "", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(640, 80), 25);
+        var text = LevelUi.Label(info.Transform, "Discription", "", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(700, 100), 24);
         var next = LevelUi.TextButton(info.Transform, "Nextbtn", "NEXT", new Vector2(1, 1), new Vector2(-18, -14), new Vector2(150, 48), LevelUi.Green);
         next.SceneObject.SetActive(false);
-        var skip = LevelUi.TextButton(panel.Transform, "SkipButton", "SKIP TUTORIAL", new Vector2(0.5f, 0), new Vector2(0, 310), new Vector2(230, 46), LevelUi.Grey);
+        var skip = LevelUi.TextButton(panel.Transform, "SkipButton", "SKIP TUTORIAL", new Vector2(0.5f, 0), new Vector2(0, 334), new Vector2(230, 46), LevelUi.Grey);
 
         var steps = new Game.Combat.BtnsInfo[Steps.Length];
         for (int i = 0; i < Steps.Length; i++)

@@ -84,14 +84,28 @@ public static class LevelUi
 
     /// <summary>A five-pointed star, for the success panel.</summary>
     public static Sprite Star => star ??= Sprite.Generate("star", 64, 64, (x, y) =>
+        InStar((x + 0.5f) / 32f - 1f, (y + 0.5f) / 32f - 1f) ? Color.White : new Color(1, 1, 1, 0));
+
+    /// <summary>Whether a point (-1..1, y down) lies inside a star with its top point up.</summary>
+    static bool InStar(float px, float py)
     {
-        float px = (x + 0.5f) / 32f - 1f, py = (y + 0.5f) / 32f - 1f;
-        float r = MathF.Sqrt(px * px + py * py);
-        float a = MathF.Atan2(px, -py);
-        float k = MathF.Cos(2.5f * a);
-        float edge = 0.52f + 0.4f * MathF.Pow(MathF.Abs(k), 3f) * MathF.Sign(k) * 0.5f + 0.2f * k;
-        return r <= edge ? Color.White : new Color(1, 1, 1, 0);
-    });
+        // Ten corners alternating between the outer and inner radius; even-odd test against them.
+        const int corners = 10;
+        Span<Vector2> p = stackalloc Vector2[corners];
+        for (int i = 0; i < corners; i++)
+        {
+            float r = i % 2 == 0 ? 0.95f : 0.4f;
+            float a = MathF.PI * i / 5f;
+            p[i] = new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r + 0.05f);
+        }
+        bool inside = false;
+        for (int i = 0, j = corners - 1; i < corners; j = i++)
+        {
+            if ((p[i].Y > py) != (p[j].Y > py) && px < (p[j].X - p[i].X) * (py - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X)
+                inside = !inside;
+        }
+        return inside;
+    }
 
     /// <summary>A hand whose finger points along <paramref name="direction"/> (0 up, 1 right, 2 down, 3 left), for the tutorial.</summary>
     public static Sprite Hand(int direction)
