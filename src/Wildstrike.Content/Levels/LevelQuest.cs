@@ -23,7 +23,7 @@ public sealed class LevelQuest
 
     public LevelRow Row { get; }
 
-    /// <summary>The quest object; everything of the level goes below it.</summary>
+    /// <summary>The quest object, placed at the level's start; everything of the level goes below it (positions stay in world space).</summary>
     public SceneObject Root { get; }
 
     /// <summary>The scene's damage-popup template, for enemies' and props' carriers.</summary>

@@ -62,6 +62,8 @@ public static class LevelScene
             start.Transform.Rotation = Transform.FromEuler(0, rows[i].StartYaw, 0);
             starts[i] = start.Transform;
             var quest = new SceneObject($"Quest {i + 1}", levels.Transform);
+            // At the level's start: the tutorial puts the player at the first quest object.
+            quest.Transform.Position = start.Transform.Position;
             quests[i] = quest;
             rows[i].Fill?.Invoke(new LevelQuest(i, rows[i], quest, popup, onGround));
             quest.SetActive(false);
@@ -496,7 +498,7 @@ public static class LevelScene
         new("Attack", new Vector2(1, 1), new Vector2(-85, -215), 2, "Tap ATTACK, or the left mouse button, to strike. Keep tapping for a combo."),
         new("Jump", new Vector2(1, 1), new Vector2(-225, -150), 2, "JUMP (Space) leaps over obstacles. Tap again in the air to jump twice."),
         new(SkillGroup, new Vector2(1, 1), new Vector2(-395, -140), 1, "SKILL (K) and the slots 1 2 3 cast your animal's skills; they cost mana. SUPER (F) strikes several enemies at once."),
-        new("MiniMap", new Vector2(1, 0), new Vector2(-250, 166), 1, "The mini-map shows you (yellow) and your enemies (red). Now go and win!"),
+        new("MiniMap", new Vector2(1, 0), new Vector2(-222, 170), 1, "The mini-map shows you (yellow) and your enemies (red). Now go and win!"),
     ];
 
     /// <summary>Gathers on-screen controls under one full-screen group, so a tutorial step can reveal them together.</summary>
@@ -512,11 +514,11 @@ public static class LevelScene
     static Tutorial TutorialPanel(SceneObject controls, SceneObject miniMap)
     {
         var panel = LevelUi.CanvasObject("TutorialPnl", 30);
-        var info = LevelUi.Box(panel.Transform, "InfoPnl", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(760, 180), LevelUi.Panel, 20);
+        var info = LevelUi.Box(panel.Transform, "InfoPnl", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(680, 180), LevelUi.Panel, 20);
         var infoImage = info.GetComponent<Image>()!;
         infoImage.OutlineWidth = 3;
         infoImage.OutlineColor = LevelUi.Gold;
-        var text = LevelUi.Label(info.Transform, "Discription", "", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(700, 100), 24);
+        var text = LevelUi.Label(info.Transform, "Discription", "", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(630, 100), 24);
         var next = LevelUi.TextButton(info.Transform, "Nextbtn", "NEXT", new Vector2(1, 1), new Vector2(-18, -14), new Vector2(150, 48), LevelUi.Green);
         next.SceneObject.SetActive(false);
         var skip = LevelUi.TextButton(panel.Transform, "SkipButton", "SKIP TUTORIAL", new Vector2(0.5f, 0), new Vector2(0, 334), new Vector2(230, 46), LevelUi.Grey);

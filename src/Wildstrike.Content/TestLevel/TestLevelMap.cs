@@ -3,6 +3,7 @@ using Wildstrike.Content.Arena;
 using Wildstrike.Content.Levels;
 using Wildstrike.Engine;
 using Wildstrike.Game.Combat;
+using Wildstrike.Game.Frontend;
 
 namespace Wildstrike.Content.TestLevel;
 
@@ -12,6 +13,8 @@ namespace Wildstrike.Content.TestLevel;
 /// </summary>
 public static class TestLevelMap
 {
+    public const string ProgressFile = "TestLevels";
+
     public static readonly Vector3 Den = new(0, 0, -6);
 
     /// <summary>Hyenas of the first level: enough to bring the player down within seconds when it does not fight back.</summary>
@@ -75,6 +78,12 @@ public static class TestLevelMap
                 },
             },
         ];
+        // Its own progress file, so finishing a test level never unlocks a level of the real maps.
+        new SceneObject("LevelManger").AddComponent<LevelManger>(m =>
+        {
+            m.FileName = ProgressFile;
+            m.TotalLevels = table.Length;
+        });
         return LevelScene.Build(new LevelSceneSetup
         {
             MapName = "Test",

@@ -243,6 +243,12 @@ public sealed class LevelSceneTests : IDisposable
         Click("NextButton");
         host.Step(2);
         Assert.Equal("JungleLevelSelection", Engine.Scenes.ActiveName);
+        // The test map keeps its own progress: the jungle's first levels stay as a fresh game has them.
+        host.Step();
+        Assert.True(File.Exists(DataPaths.Current.PersistentDataPath + "/" + TestLevelMap.ProgressFile + ".dat"));
+        var jungle = LevelManger.ins!;
+        Assert.Equal("JungleLevels", jungle.FileName);
+        Assert.Equal((true, false, 0), (jungle.Levels[0], jungle.Levels[1], jungle.Stars[0]));
     }
 
     [Fact]
