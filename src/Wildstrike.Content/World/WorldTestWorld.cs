@@ -28,8 +28,8 @@ public sealed record WorldTestParts(
     EnemySpawnerScript Wave, spawnEnemy Spawner, ActiveEnemyAfterTime Sleepers);
 
 /// <summary>
-/// One of everything of the world on a flat field: the chosen animal facing a crate, a car crossing its
-/// path and a poachers' hut beyond (the scripted run breaks all three); every other prop in a row to the
+/// One of everything of the world on a flat field: the chosen animal facing a crate, a car driving up and
+/// down its way and a poachers' hut beyond (the scripted run breaks all three); every other prop in a row to the
 /// left, the house and shop to the right, a jeep and a police van driving loops, the creatures in a fenced
 /// pen, every enemy kind asleep at the far end waking one by one, a wave spawner and a timed spawner, a
 /// checkpoint, a teleporter, and the decorative motions around a turntable.
@@ -41,8 +41,8 @@ public static class WorldTestWorld
     public static readonly Vector3 CratePlace = new(0, 0, 2.4f);
     public static readonly Vector3 HutPlace = new(0, 0, 15f);
 
-    /// <summary>The car's road across the player's way, between the crate and the hut.</summary>
-    public static readonly Vector3[] CarRoute = [new(-3.5f, 0, 7.5f), new(3.5f, 0, 7.5f)];
+    /// <summary>The car's stretch of road, on the player's way between the crate and the hut: up and back.</summary>
+    public static readonly Vector3[] CarRoute = [new(0, 0, 9f), new(0, 0, 6.5f)];
 
     public static WorldTestParts Build(bool hud = true)
     {
@@ -171,7 +171,7 @@ public static class WorldTestWorld
             b.Center = new Vector3(0, -0.5f, 0);
         });
         // The car's road and the jeep's track: paint on the ground, nothing solid.
-        Paint("Road Terrain", new Vector3(0, 0.02f, 7.5f), new Vector2(12, 4.4f), Color.FromHex("#5E5A55"));
+        Paint("Road Terrain", new Vector3(0, 0.02f, 7.8f), new Vector2(4.4f, 9f), Color.FromHex("#5E5A55"));
         Paint("Track Terrain", new Vector3(10, 0.02f, 35), new Vector2(34, 14), Color.FromHex("#A98A5E"));
     }
 

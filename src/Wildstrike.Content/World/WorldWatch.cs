@@ -7,8 +7,7 @@ using Wildstrike.Game.World;
 namespace Wildstrike.Content.World;
 
 /// <summary>
-/// Tells what happens to the world, on a line of the interface and in the log: "WorldTest: Crate broken,
-/// score 50", "WorldTest: Poachers Hut collapsed", "WorldTest: Car wrecked", "WorldTest: 6 enemies"; and
+/// Tells what happens to the world, on a line of the interface and in the log: x, "WorldTest: Poachers Hut collapsed", "WorldTest: Car wrecked", "WorldTest: 6 enemies"; and
 /// every ten seconds how far the creatures have wandered in all.
 /// </summary>
 public sealed class WorldWatch : Behaviour
@@ -50,14 +49,14 @@ public sealed class WorldWatch : Behaviour
             if (!broken.Contains(p) && Hit(p))
             {
                 broken.Add(p);
-                Log.Info($"{prefix}: {p.name} broken, score {now}");
+                Log.Info($"{prefix}: {p.name} broken, score {now} at {At()}");
             }
         foreach (var b in buildings)
             if (b.temp && down.Add(b))
-                Log.Info($"{prefix}: {b.name} collapsed, score {now}");
+                Log.Info($"{prefix}: {b.name} collapsed, score {now} at {At()}");
         foreach (var v in vehicles)
             if (v.temp && down.Add(v))
-                Log.Info($"{prefix}: {v.name} wrecked, score {now}");
+                Log.Info($"{prefix}: {v.name} wrecked, score {now} at {At()}");
         for (int i = 0; i < creatures.Count; i++)
         {
             if (!creatures[i].IsAlive())
@@ -82,6 +81,8 @@ public sealed class WorldWatch : Behaviour
         if (line != null)
             line.Value = $"Score {now}   ·   props {Broken}/{props.Count}   ·   buildings {Collapsed}/{buildings.Count}   ·   vehicles {Wrecked}/{vehicles.Count}   ·   enemies {enemies}";
     }
+
+    static string At() => Clock.Time.ToString("F2", CultureInfo.InvariantCulture) + " s";
 
     // A prop has no broken flag of its own; a broken one has been fractured (hidden) or thrown loose.
     static bool Hit(PropsDestroyer p)

@@ -11,7 +11,7 @@ namespace Wildstrike.Content.Tests.World;
 /// <summary>The "WorldTest" scene stepped headless, played with the real attack key.</summary>
 public sealed class WorldTestSceneTests : IDisposable
 {
-    readonly HeadlessHost host = Start();
+    HeadlessHost host = Start();
 
     static HeadlessHost Start()
     {
@@ -51,6 +51,22 @@ public sealed class WorldTestSceneTests : IDisposable
         p.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
     }
 
+    string[] Played()
+    {
+        AttackUntil(() => false, 20f);
+        return [.. Log.Recent.Select(e => e.Message).Where(m => m.StartsWith("WorldTest:", StringComparison.Ordinal))];
+    }
+
+    [Fact]
+    public void TheSameSeed_PlaysTheWorldOutTheSameWay()
+    {
+        var first = Played();
+        host.Dispose();
+        host = Start();
+        Assert.Equal(first, Played());
+        Assert.Contains(first, m => m.Contains("collapsed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ASwipe_BreaksTheCrateInFront_IntoPieces_AndItsGainGoesOnTheScore()
     {
@@ -60,7 +76,7 @@ public sealed class WorldTestSceneTests : IDisposable
         Assert.Equal(50, Score);
         Assert.True(Wildstrike.Game.Kit.MeshFracture.Instance.LiveFragments >= 5);
         host.Step();
-        Assert.Contains(Log.Recent, e => e.Message == "WorldTest: Crate broken, score 50");
+        Assert.Contains(Log.Recent, e => e.Message.StartsWith("WorldTest: Crate broken, score 50 at ", StringComparison.Ordinal));
     }
 
     [Fact]
