@@ -22,12 +22,15 @@ namespace Wildstrike.Content.Vehicles;
 /// </summary>
 public static class VehicleTemplates
 {
-    /// <summary>One kind: name, hit points, cruising speed, mass, body (width, height, length) and marker height.</summary>
+    /// <summary>
+    /// One kind: name, hit points, cruising speed, mass (a blow shoves the car by about 10 / mass units a
+    /// second), body (width, height, length) and marker height.
+    /// </summary>
     public sealed record Spec(string Name, int HitPoints, float Speed, float Mass, Vector3 Body, float MarkerHeight);
 
-    public static readonly Spec Jeep = new("Poachers Jeep", 120, 6f, 6f, new Vector3(1.9f, 1.6f, 3.6f), 3.6f);
-    public static readonly Spec Car = new("Car", 100, 7f, 5f, new Vector3(1.8f, 1.4f, 3.8f), 3.4f);
-    public static readonly Spec PoliceVan = new("Police Van", 160, 5f, 8f, new Vector3(2.1f, 2.3f, 4.6f), 4.4f);
+    public static readonly Spec Jeep = new("Poachers Jeep", 120, 6f, 12f, new Vector3(1.9f, 1.6f, 3.6f), 3.6f);
+    public static readonly Spec Car = new("Car", 100, 7f, 10f, new Vector3(1.8f, 1.4f, 3.8f), 3.4f);
+    public static readonly Spec PoliceVan = new("Police Van", 160, 5f, 16f, new Vector3(2.1f, 2.3f, 4.6f), 4.4f);
 
     /// <summary>The wreck's removal: explosion, collider off after 3 s, gone 3 s later.</summary>
     public const float WreckSeconds = 6f;

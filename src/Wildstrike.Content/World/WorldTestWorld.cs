@@ -42,7 +42,7 @@ public static class WorldTestWorld
     public static readonly Vector3 HutPlace = new(0, 0, 15f);
 
     /// <summary>The car's stretch of road, on the player's way between the crate and the hut: up and back.</summary>
-    public static readonly Vector3[] CarRoute = [new(0, 0, 9f), new(0, 0, 6.5f)];
+    public static readonly Vector3[] CarRoute = [new(0, 0, 8.4f), new(0, 0, 7.2f)];
 
     public static WorldTestParts Build(bool hud = true)
     {
@@ -99,7 +99,7 @@ public static class WorldTestWorld
             VehicleTemplates.Place(VehicleKind.Jeep, [new(-4, 0, 30), new(24, 0, 30), new(24, 0, 40), new(-4, 0, 40)]),
             VehicleTemplates.Place(VehicleKind.PoliceVan, [new(28, 0, -10), new(28, 0, 26)], marked: true),
         };
-        vehicles[0].GetComponent<WaypointDriver>()!.speed = 2.2f;
+        vehicles[0].GetComponent<WaypointDriver>()!.speed = 1.5f;
         vehicles[0].GetComponent<WaypointDriver>()!.pauseAtEnds = 1.2f;
         vehicles[1].GetComponent<WaypointDriver>()!.loop = true;
 
