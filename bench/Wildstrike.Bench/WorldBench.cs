@@ -27,7 +27,8 @@ namespace Wildstrike.Bench;
 /// and 20 enemies around an unkillable animal. Measured idle (everything standing, driving, wandering and
 /// fighting), then right after a rampage that breaks everything at once (every prop fractured into flying
 /// pieces, every building collapsing, every vehicle wrecked, every enemy killed), then once the debris has
-/// faded. Headless, then drawn at 1280×720 (needs a display). Arguments: [frames] [headless|rendered|both].
+/// faded. Headless, then drawn at 1280×720 (needs a display). Arguments: [frames] [headless|rendered|both|breakdown];
+/// breakdown draws the idle world leaving out one kind at a time, to see what each costs to draw.
 /// </summary>
 public sealed class WorldBench : IBenchMode
 {
@@ -39,6 +40,19 @@ public sealed class WorldBench : IBenchMode
     const float Delta = 1f / 60f;
     const int Props = 300, Buildings = 20, Vehicles = 20, Creatures = 30, Enemies = 20;
 
+    [Flags]
+    enum Kinds
+    {
+        None = 0,
+        Props = 1,
+        Buildings = 2,
+        Vehicles = 4,
+        Creatures = 8,
+        Enemies = 16,
+    }
+
+    static Kinds left;
+
     public void Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
@@ -48,7 +62,7 @@ public sealed class WorldBench : IBenchMode
         Measure(frames, null, "first run, cold");
         if (mode is "headless" or "both")
             Measure(frames, null, "headless");
-        if (mode is "rendered" or "both")
+        if (mode is "rendered" or "both" or "breakdown")
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             {
@@ -63,6 +77,16 @@ public sealed class WorldBench : IBenchMode
             {
                 using var renderer = new SceneRenderer();
                 var presenter = new DrawingPresenter(renderer);
+                if (mode == "breakdown")
+                {
+                    foreach (var k in new[] { Kinds.None, Kinds.Props, Kinds.Buildings, Kinds.Vehicles, Kinds.Creatures, Kinds.Enemies })
+                    {
+                        left = k;
+                        MeasureIdle(frames, presenter, k == Kinds.None ? "rendered, everything" : $"rendered, without {k}");
+                    }
+                    left = Kinds.None;
+                    return;
+                }
                 Measure(frames, presenter, "rendered");
                 var s = renderer.Stats;
                 Console.WriteLine($"  GL {Rlgl.GetVersion()}; last frame {s.DrawCalls} draw calls ({s.InstancedCalls} instanced), {s.Vertices} vertices, {s.Culled} culled");
@@ -94,6 +118,17 @@ public sealed class WorldBench : IBenchMode
         Console.WriteLine($"  {bodies} physics bodies idle; {flying} fragments at the end of the rampage phase; {MeshFracture.Instance.LiveFragments} left after");
         foreach (var e in Log.Recent.Where(e => e.Level == LogLevel.Error).Take(3))
             Console.WriteLine("  error: " + e.Message);
+    }
+
+    static void MeasureIdle(int frames, DrawingPresenter presenter, string label)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        runtime.Presenter = presenter;
+        Scenes.Register("WorldBench", "a crowded world", Build);
+        runtime.LoadSceneNow("WorldBench");
+        for (int i = 0; i < Warmup; i++)
+            runtime.Tick(Delta);
+        Report(label, Run(runtime, frames, presenter), presenter);
     }
 
     static List<double> Run(Runtime runtime, int frames, DrawingPresenter? presenter)
@@ -154,28 +189,28 @@ public sealed class WorldBench : IBenchMode
         player.GetComponent<StatusC>()!.immortal = true;
 
         // Props in a grid in front of the animal, every kind in turn.
-        for (int i = 0; i < Props; i++)
+        for (int i = 0; i < (left == Kinds.Props ? 0 : Props); i++)
         {
             int row = i / 20, col = i % 20;
             PropTemplates.Place(PropTemplates.Names[i % PropTemplates.Names.Count], new Vector3(-38 + col * 4f, 0, -20 + row * 4f), i * 37f % 360f);
         }
         // Buildings in two rows behind them.
         var kinds = Enum.GetValues<BuildingKind>();
-        for (int i = 0; i < Buildings; i++)
+        for (int i = 0; i < (left == Kinds.Buildings ? 0 : Buildings); i++)
             BuildingTemplates.Place(kinds[i % kinds.Length], new Vector3(-45 + (i % 10) * 10f, 0, 48 + (i / 10) * 12f), 180f, marked: i % 5 == 0);
         // Vehicles on loops round the props.
         var vkinds = Enum.GetValues<VehicleKind>();
-        for (int i = 0; i < Vehicles; i++)
+        for (int i = 0; i < (left == Kinds.Vehicles ? 0 : Vehicles); i++)
         {
             float z = -26 + i * 3.2f;
             float x0 = i % 2 == 0 ? -55f : 55f;
             VehicleTemplates.Place(vkinds[i % vkinds.Length], [new(x0, 0, z), new(x0 * 0.8f, 0, z + 1.5f), new(x0 * 0.6f, 0, z)]);
         }
         var ckinds = Enum.GetValues<CreatureKind>();
-        for (int i = 0; i < Creatures; i++)
+        for (int i = 0; i < (left == Kinds.Creatures ? 0 : Creatures); i++)
             CreatureTemplates.Place(ckinds[i % ckinds.Length], new Vector3(-60 + (i % 10) * 12f, 0, 75 + (i / 10) * 8f), i * 50f);
         var ekinds = Enum.GetValues<EnemyKind>();
-        for (int i = 0; i < Enemies; i++)
+        for (int i = 0; i < (left == Kinds.Enemies ? 0 : Enemies); i++)
         {
             float a = i * 2.39996f;
             EnemyTemplates.Place(ekinds[i % ekinds.Length], new Vector3(MathF.Cos(a) * (6 + i % 4 * 2), 0, -30 + MathF.Sin(a) * (6 + i % 4 * 2)), 180f);
