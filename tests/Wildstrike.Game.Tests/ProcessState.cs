@@ -3,6 +3,7 @@ using Wildstrike.Game.Core;
 using Wildstrike.Game.Frontend;
 using Wildstrike.Game.Level;
 using Wildstrike.Game.Services;
+using Wildstrike.Game.World;
 
 namespace Wildstrike.Game.Tests;
 
@@ -20,6 +21,7 @@ static class ProcessState
         ReciveAndroidMsgUtil.mark = null;
         SendMsgAndroidUtil.javaObj = null;
         SoundManager.ins = null;
+        spawnEnemy.stopEnemy = false;
         TouchInput.CursorLocked = false;
     }
 }

@@ -44,17 +44,18 @@ public static class ArenaWorld
         var props = new List<SceneObject>
         {
             // One right in front of the tiger, to try a swipe on.
-            ArenaCast.Crate("Crate 1", OnGround(TigerStart + new Vector3(0.3f, 0, 2.2f)), 10f, 1f, popup),
-            ArenaCast.Crate("Crate 2", OnGround(new Vector3(-7, 0, 2)), 35f, 1.2f, popup),
-            ArenaCast.Crate("Crate 3", OnGround(new Vector3(-8.2f, 0, 3.4f)), 5f, 0.9f, popup),
-            ArenaCast.Crate("Crate 4", OnGround(new Vector3(8, 0, -3)), 60f, 1.1f, popup),
-            ArenaCast.Crate("Crate 5", OnGround(new Vector3(5, 0, 9)), 20f, 1f, popup),
+            ArenaCast.Crate("Crate 1", OnGround(TigerStart + new Vector3(0.3f, 0, 2.2f)), 10f, 1f),
+            ArenaCast.Crate("Crate 2", OnGround(new Vector3(-7, 0, 2)), 35f, 1.2f),
+            ArenaCast.Crate("Crate 3", OnGround(new Vector3(-8.2f, 0, 3.4f)), 5f, 0.9f),
+            ArenaCast.Crate("Crate 4", OnGround(new Vector3(8, 0, -3)), 60f, 1.1f),
+            ArenaCast.Crate("Crate 5", OnGround(new Vector3(5, 0, 9)), 20f, 1f),
         };
 
         var director = new SceneObject("Arena").AddComponent<ArenaDirector>(d =>
         {
             d.player = tiger.GetComponent<StatusC>();
             d.hyenaTemplate = template;
+            d.props = [.. props];
             d.spawnPoints = [OnGround(new Vector3(-16, 0, 18)), OnGround(new Vector3(0, 0, 21)), OnGround(new Vector3(16, 0, 18)), OnGround(new Vector3(20, 0, 0))];
         });
         director.Placed(hyenas);
