@@ -96,6 +96,6 @@ public static class TestLevelMap
     static void Crates(LevelQuest q, params Vector3[] at)
     {
         for (int i = 0; i < at.Length; i++)
-            q.Add(ArenaCast.Crate($"Crate {i + 1}", q.OnGround(at[i]), i * 25f, 1f, q.Popup));
+            q.Add(ArenaCast.Crate($"Crate {i + 1}", q.OnGround(at[i]), i * 25f, 1f));
     }
 }

@@ -149,7 +149,9 @@ public sealed class LevelTriggerTests : IDisposable
 
         Assert.Equal(thrown, !body.IsKinematic);
         Assert.Equal(thrown, body.UseGravity);
-        Assert.Equal(thrown, prop.IsRemoved || prop.IsRemovalPending);
+        // The destroyer takes the knocked prop's collider away once its delay has run.
+        game.Advance(PropsDestroyer.ColliderDelay + 0.1f);
+        Assert.Equal(thrown, !prop.GetComponent<BoxCollider>()!.Enabled);
     }
 
     [Fact]
