@@ -46,6 +46,9 @@ public sealed class LevelBot
 
     public Decision Last { get; private set; }
 
+    /// <summary>The least health the player had in play, as a share of its most.</summary>
+    public float LowestHealth { get; private set; } = 1f;
+
     /// <summary>Seconds per frame of the run the bot plays in.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
@@ -64,7 +67,9 @@ public sealed class LevelBot
         var quest = QuestManager.ins;
         if (quest.IsAlive() && quest!.Player.IsAlive())
         {
-            if (!Started)
+            if (quest.TutorialPnl.IsAlive() && quest.TutorialPnl!.ActiveSelf)
+                PressTutorial(quest.TutorialPnl);
+            else if (!Started)
             {
                 if (PressStart(quest))
                 {
@@ -107,6 +112,15 @@ public sealed class LevelBot
         if (++readFrames < (int)(0.5f / FrameDelta))
             return false;
         return Press(panel, "PlayButton");
+    }
+
+    /// <summary>Goes through the tutorial's steps as a new player does: reads each, then presses its next control.</summary>
+    void PressTutorial(SceneObject panel)
+    {
+        if (++readFrames < (int)(2f / FrameDelta))
+            return;
+        if (Press(panel, "Nextbtn"))
+            readFrames = 0;
     }
 
     /// <summary>Once the success panel has opened, presses its next-level control; true when it did.</summary>
@@ -154,6 +168,8 @@ public sealed class LevelBot
         var status = player.GetComponent<StatusC>();
         if (status == null || status.dead)
             return (0, 0);
+        if (status.maxHealth > 0)
+            LowestHealth = MathF.Min(LowestHealth, (float)status.health / status.maxHealth);
         Target = ChooseTarget(quest, player.Transform.Position);
         if (Target == null)
             return (0, 0);

@@ -17,8 +17,8 @@ public sealed record JungleLevel(
     /// <summary>Something a quest object holds.</summary>
     public abstract record Holding;
 
-    /// <summary>Enemies of one kind placed in a loose group round a point.</summary>
-    public sealed record Pack(string Kind, int Count, Vector2 At, float Spread) : Holding;
+    /// <summary>Enemies of one kind placed in a loose group round a point; <paramref name="Size"/> scales a boss up (its health with the square).</summary>
+    public sealed record Pack(string Kind, int Count, Vector2 At, float Spread, float Size = 1f) : Holding;
 
     /// <summary>Breakable props round a point; the kinds are used in turn.</summary>
     public sealed record PropGroup(string[] Kinds, int Count, Vector2 At, float Spread) : Holding;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildstrike.Content.Levels;
 using Wildstrike.Content.Players;
 using Wildstrike.Content.Rigs;
 using Wildstrike.Engine;
@@ -14,33 +15,32 @@ namespace Wildstrike.Content.Jungle;
 /// </summary>
 public static class JungleQuests
 {
-    /// <summary>What one level put into the scene.</summary>
-    public sealed record Built(SceneObject Quest, Transform Start);
-
-    public static Built[] Build(IReadOnlyList<JungleLevel> levels, JungleCast cast)
-    {
-        var root = new SceneObject("Quests");
-        var starts = new SceneObject("Start Points");
-        var built = new Built[levels.Count];
-        for (int i = 0; i < levels.Count; i++)
+    /// <summary>The rows the shared level scene is built from, one per level of the table, each filling its quest object.</summary>
+    public static List<LevelRow> Rows(IReadOnlyList<JungleLevel> levels, JungleCast cast) =>
+        [.. levels.Select(level => new LevelRow
         {
-            var level = levels[i];
-            var quest = new SceneObject($"Quest {level.Number}", root.Transform);
-            // Placed before it is hidden, so its enemies only wake when the level starts.
-            quest.SetActive(false);
-            int seq = 0;
-            foreach (var h in level.Holds)
-                Fill(quest, level, h, cast, ref seq);
-            var start = new SceneObject($"Start {level.Number}", starts.Transform);
-            start.Transform.Position = JungleTerrain.OnGround(level.StartAt.At, 0.1f);
-            start.Transform.Rotation = Transform.FromEuler(0, level.StartAt.Yaw, 0);
-            built[i] = new Built(quest, start.Transform);
-        }
-        return built;
-    }
+            Objective = level.Objective,
+            Kill = level.Kill,
+            Destroy = level.Destroy,
+            CheckPoints = level.CheckPoints,
+            Score = level.Score,
+            Start = JungleTerrain.OnGround(level.StartAt.At, 0.1f),
+            StartYaw = level.StartAt.Yaw,
+            Rule = level.Rule,
+            Fill = q =>
+            {
+                // The quest object stands where its level starts: the tutorial puts the player at the first one.
+                q.Root.Transform.Position = JungleTerrain.OnGround(level.StartAt.At, 0.1f);
+                cast.Popup ??= q.Popup;
+                int seq = 0;
+                foreach (var h in level.Holds)
+                    Fill(q, level, h, cast, ref seq);
+            },
+        })];
 
-    static void Fill(SceneObject quest, JungleLevel level, Holding h, JungleCast cast, ref int seq)
+    static void Fill(LevelQuest q, JungleLevel level, Holding h, JungleCast cast, ref int seq)
     {
+        var quest = q.Root;
         switch (h)
         {
             case Pack p:
@@ -49,7 +49,12 @@ public static class JungleQuests
                     var at = JungleTerrain.OnGround(Scatter(p.At, p.Spread, k, p.Count));
                     var e = SceneObject.Instantiate(cast.Enemy(TemplateKind(p.Kind)), at, Transform.FromEuler(0, 180f + (k % 5 - 2) * 30f, 0), quest.Transform);
                     e.Name = p.Count == 1 ? p.Kind : $"{p.Kind} {k + 1}";
-                    Toughen(e, level.Tough);
+                    Toughen(e, level.Tough * p.Size * p.Size);
+                    if (p.Size != 1f && e.GetComponentInChildren<Animator>()?.SceneObject is { } model)
+                    {
+                        // The model grows; the body the physics moves keeps its size, so the boss still fits the paths.
+                        model.Transform.LocalScale *= p.Size;
+                    }
                 }
                 break;
             case PropGroup p:
@@ -71,7 +76,7 @@ public static class JungleQuests
             case Goals g:
                 foreach (var point in g.Points)
                 {
-                    var cp = cast.CheckPoint(JungleTerrain.OnGround(point, 0f), quest.Transform);
+                    var cp = q.CheckPoint(JungleTerrain.OnGround(point, 0f), $"CheckPoint {seq + 1}");
                     Marker(g.Marker, cp.Transform, seq++);
                 }
                 break;
@@ -106,7 +111,7 @@ public static class JungleQuests
     /// <summary>Scales an enemy's health and attack for its level.</summary>
     static void Toughen(SceneObject enemy, float tough)
     {
-        var s = enemy.GetComponent<StatusC>();
+        var s = enemy.GetComponentInChildren<StatusC>();
         if (s == null)
             return;
         s.maxHealth = Math.Max(1, (int)MathF.Round(s.maxHealth * tough));

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Wildstrike.Content.Arena;
-using Wildstrike.Content.Players;
+using Wildstrike.Content.Levels;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Storage;
@@ -11,57 +10,33 @@ using Wildstrike.Game.Level;
 
 namespace Wildstrike.Content.Jungle;
 
-/// <summary>What <see cref="JungleWorld.Build"/> made, for tests and the benchmark.</summary>
-public sealed record JungleParts(QuestManager Controller, SceneObject Player, JungleQuests.Built[] Levels);
-
 /// <summary>
-/// Builds the scene "Jungle": sky, sun and fog, the terrain and its scenery, the ambient loop, every level's
-/// quest object and start point from the level table, the chosen animal, and the level controller with its
-/// cameras and interface.
+/// Builds the scene "Jungle": sky, sun and fog, the terrain and its scenery, the ambient loop, then the shared
+/// level scene over the jungle's level table (every level's quest object and start point, the chosen animal,
+/// the level controller with its cameras, interface and panels).
 /// </summary>
 public static class JungleWorld
 {
     public const string SceneName = "Jungle";
 
-    public static JungleParts Build()
+    public static LevelSceneParts Build()
     {
         Sky();
         JungleTerrain.Build();
         JungleScenery.Build();
         JungleAmbience.Build();
-
         var cast = new JungleCast();
-        var levels = JungleQuests.Build(JungleLevelTable.Levels, cast);
-
-        // The player starts where the chosen level starts; the controller moves it there again when the quest loads.
-        int level = Math.Clamp(PreferenceStore.Current.GetInt(PreferenceKeys.CurrentLevel) - 1, 0, levels.Length - 1);
-        var start = levels[level].Start;
-
-        var player = PlayerTemplates.SpawnChosen(start.Position, start.Rotation, withControls: false);
-        player.AddComponent<MiniMapMarker>(m => m.color = new Color(1f, 0.85f, 0.2f));
-        ArenaHud.Build(player);
-        var other = new SceneObject("OtherCam");
-        other.AddComponent<Camera>(c => c.FieldOfView = 55);
-        other.AddComponent<PresentationCamera>(p => p.around = start);
-
-        // Made after the player: its creation loads the quest, which places that player.
-        var controller = new SceneObject("QuestManager").AddComponent<QuestManager>(q =>
+        return LevelScene.Build(new LevelSceneSetup
         {
-            q.Quest = [.. levels.Select(l => l.Quest)];
-            q.QuestObjective = [.. JungleLevelTable.Levels.Select(l => l.Objective)];
-            q.activePlayerAt = [.. levels.Select(l => l.Start)];
-            q.EnemyKillInLevel = [.. JungleLevelTable.Levels.Select(l => l.Kill)];
-            q.ObjectsDestroyInLevel = [.. JungleLevelTable.Levels.Select(l => l.Destroy)];
-            q.CheckPointsInLevel = [.. JungleLevelTable.Levels.Select(l => l.CheckPoints)];
-            q.ScoreInLevel = [.. JungleLevelTable.Levels.Select(l => l.Score)];
-            q.Player = player;
-            q.MainCam = PlayerTemplates.OrbitOf(player)?.SceneObject;
-            q.OtherCam = other;
-            q.GameBtns = SceneObject.Find(OnScreenControls.ObjectName);
-            q.mapPnl = SceneObject.Find("MiniMap")?.GetComponent<Canvas>();
-            JungleInterim.InstructionPanel(q);
+            MapName = SceneName,
+            Levels = JungleQuests.Rows(JungleLevelTable.Levels, cast),
+            GroundHeight = JungleTerrain.Height,
+            QuestEndText = "The hive queen has fallen. The jungle is safe again!",
+            MiniMapRadius = 40f,
+            // Close in, so the den's rocks and the forest do not stand between the camera and the player.
+            PresentationRadius = 10f,
+            PresentationHeight = 6f,
         });
-        return new JungleParts(controller, player, levels);
     }
 
     static void Sky()

@@ -46,5 +46,20 @@ public sealed class JunglePlay : IDisposable
         return Quest.isCompleted;
     }
 
+    /// <summary>Lets the bot play on until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunBotUntil(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds / Host.FrameDelta);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition())
+                return true;
+            var d = Bot.Think();
+            Recorder?.Record(d, Bot.Clicked, Host.FrameDelta);
+            Host.Step();
+        }
+        return condition();
+    }
+
     public void Dispose() => Host.Dispose();
 }
