@@ -53,7 +53,12 @@ public sealed class JungleProgramTests : IDisposable
         Assert.True(quest.isCompleted, $"the bot did not win level {level} in {frames} frames");
         // The end panel shows 2 s after the win (7 s at the mate's level); then a moment to look at it.
         int end = frames + (int)((level == 5 ? 7.5f : 2.5f) / FrameDelta);
-        host.Step(end - frames);
+        // The bot lets go of everything once the level is won; that goes into the script too.
+        for (; frames < end; frames++)
+        {
+            recorder.Record(bot.Think(), bot.Clicked, FrameDelta);
+            host.Step();
+        }
         return (recorder.Script, end, GameManager.Instance.GameBaseData.coins - before);
     }
 
