@@ -17,11 +17,11 @@ public static class JungleScenery
     /// <summary>Side of one baked square of scenery.</summary>
     public const float ChunkSize = 40f;
 
-    /// <summary>Beyond this distance a square shows its plainer trees.</summary>
-    public const float FarDistance = 70f;
+    /// <summary>Beyond this distance a square shows half its trees, plainer.</summary>
+    public const float FarDistance = 45f;
 
     /// <summary>Beyond this distance a square is not drawn (the fog has hidden it).</summary>
-    public const float CullDistance = 175f;
+    public const float CullDistance = 150f;
 
     public readonly record struct Tree(Vector3 At, float Yaw, float Scale, int Kind);
 
@@ -199,7 +199,8 @@ public static class JungleScenery
             var o = new SceneObject($"Trees {c % chunks},{c / chunks}", root.Transform) { IsStatic = true };
             o.Transform.Position = centre;
             var nearMesh = Bake(list, near, centre, $"trees {c}");
-            var farMesh = Bake(list, far, centre, $"far trees {c}");
+            // Far away, every other tree is enough: the fog thins the rest.
+            var farMesh = Bake([.. list.Where((_, k) => k % 2 == 0)], far, centre, $"far trees {c}");
             o.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = nearMesh;

@@ -45,8 +45,8 @@ public static class JungleWorld
         RenderSettings.SkyTopColor = Color.FromHex("#3C7FD0");
         RenderSettings.SkyHorizonColor = Color.FromHex("#D4E8D6");
         RenderSettings.FogColor = Color.FromHex("#C2DACB");
-        RenderSettings.FogStart = 45f;
-        RenderSettings.FogEnd = 170f;
+        RenderSettings.FogStart = 40f;
+        RenderSettings.FogEnd = 150f;
         RenderSettings.AmbientColor = Color.FromHex("#A8C4B0");
         RenderSettings.AmbientIntensity = 0.6f;
         RenderSettings.SmallPropCullDistance = 80f;
