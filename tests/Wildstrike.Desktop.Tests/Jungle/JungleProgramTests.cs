@@ -79,7 +79,8 @@ public sealed class JungleProgramTests : IDisposable
 
         var shot = temp.File($"level{level}.png");
         var run = ProgramRunner.Run(
-            ["--scene", "Jungle", "--seed", Seed.ToString(), "--frames", frames.ToString(), "--script", scriptFile, "--screenshot", shot, "--data-dir", data],
+            // A small window draws faster; the game and its clicks live on the reference screen, whatever the window.
+            ["--scene", "Jungle", "--seed", Seed.ToString(), "--frames", frames.ToString(), "--script", scriptFile, "--screenshot", shot, "--data-dir", data, "--width", "640", "--height", "360"],
             timeout: TimeSpan.FromMinutes(6));
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("Exception", run.Stdout + run.Stderr);
@@ -91,6 +92,6 @@ public sealed class JungleProgramTests : IDisposable
         using (new HeadlessHost(1, data))
             Assert.Equal($"{{\"coins\":{coins}}}", PreferenceStore.Current.GetString("GameBaseData"));
         var png = PngImage.Load(shot);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.Equal((640, 360), (png.Width, png.Height));
     }
 }
