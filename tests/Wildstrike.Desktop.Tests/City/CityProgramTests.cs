@@ -90,5 +90,4 @@ public sealed class CityProgramTests : IDisposable
         var png = PngImage.Load(shot);
         Assert.Equal((640, 360), (png.Width, png.Height));
     }
-
 }
