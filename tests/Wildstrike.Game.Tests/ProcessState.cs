@@ -14,6 +14,7 @@ static class ProcessState
     {
         GlobalConditionC.ResetShared();
         QuestManager.ins = null;
+        GamePlay.ins = null;
         Singleton<GameManager>._Instance = null;
         Singleton<SaveManager>._Instance = null;
         LevelManger.ins = null;

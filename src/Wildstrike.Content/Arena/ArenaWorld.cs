@@ -21,24 +21,7 @@ public static class ArenaWorld
 
     public static ArenaParts Build(int hyenas = 3, bool hud = true)
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTopColor = Color.FromHex("#3C7FD0");
-        RenderSettings.SkyHorizonColor = Color.FromHex("#CFE6D8");
-        RenderSettings.FogColor = Color.FromHex("#BFD9C8");
-        RenderSettings.FogStart = 40f;
-        RenderSettings.FogEnd = 150f;
-        RenderSettings.AmbientColor = Color.FromHex("#A8C4B0");
-        RenderSettings.AmbientIntensity = 0.6f;
-        RenderSettings.GroundHeightAt = ArenaTerrain.Height;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Transform.FromEuler(48f, -30f, 0f);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Color = Color.FromHex("#FFF0D2");
-            l.Intensity = 0.95f;
-        });
-
+        LightAndSky();
         ArenaTerrain.Build();
         var popup = ArenaCast.Popup();
 
@@ -80,6 +63,28 @@ public static class ArenaWorld
         if (hud)
             ArenaHud.Build(tiger);
         return new ArenaParts(tiger, ally, camera, pack, props, director);
+    }
+
+    /// <summary>The clearing's sky, fog, ambient light and sun, for any scene on the arena's terrain.</summary>
+    public static void LightAndSky()
+    {
+        RenderSettings.Reset();
+        RenderSettings.SkyTopColor = Color.FromHex("#3C7FD0");
+        RenderSettings.SkyHorizonColor = Color.FromHex("#CFE6D8");
+        RenderSettings.FogColor = Color.FromHex("#BFD9C8");
+        RenderSettings.FogStart = 40f;
+        RenderSettings.FogEnd = 150f;
+        RenderSettings.AmbientColor = Color.FromHex("#A8C4B0");
+        RenderSettings.AmbientIntensity = 0.6f;
+        RenderSettings.GroundHeightAt = ArenaTerrain.Height;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Transform.FromEuler(48f, -30f, 0f);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Color = Color.FromHex("#FFF0D2");
+            l.Intensity = 0.95f;
+        });
     }
 
     /// <summary>The first three hyenas wait across the clearing; a larger pack spreads in rings around it.</summary>
