@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
-        Jitter = new World { SubstepCount = 2 };
+        Jitter = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         contactFilter = new ContactFilter(this);
         rayPre = RayPre;
         rayPost = RayPost;
