@@ -102,7 +102,7 @@ sealed class DesktopHost
         }
         using var openWindow = window;
 
-        using var runtime = new Runtime(new RuntimeOptions { Seed = capture.Seed, DataDirectory = capture.DataRoot });
+        using var runtime = new Runtime(new RuntimeOptions { Seed = capture.Seed, DataDirectory = capture.DataRoot, Reproducible = capture.Reproducible });
         runtime.AddSystem(new InputSystem());
         // The keyboard, mouse and gamepad bindings (or the script or replay), the interface, sound and the host.
         using var platform = PlatformServices.Install(runtime, paths.SettingsFile, capture.Mute, script, capture.Replay,

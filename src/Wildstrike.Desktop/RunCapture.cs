@@ -42,6 +42,9 @@ sealed class RunCapture : IDisposable
 
     public bool Mute { get; private set; }
 
+    /// <summary>Whether the run is recorded, replayed or digested, so must repeat exactly.</summary>
+    public bool Reproducible => recordWriter != null || digestWriter != null || Replay != null;
+
     /// <summary>The data root the runtime uses: a scratch copy in a replay, else the one asked for.</summary>
     public string? DataRoot { get; private set; }
 

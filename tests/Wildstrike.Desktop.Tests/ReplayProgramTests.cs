@@ -12,10 +12,11 @@ public sealed class ReplayProgramTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    /// <summary>The levels whose play must repeat; a new level scene joins with one line.</summary>
-    public static TheoryData<string> Levels => new()
+    /// <summary>The scenes whose play must repeat, and whether they hold a fight; a new level joins with one line.</summary>
+    public static TheoryData<string, bool> Levels => new()
     {
-        "Arena",
+        { "Arena", true },
+        { "Sandbox", false },
     };
 
     // A swipe at a crate, a walk and a turn, more swipes, the skill, the super attack and a click: enough to
@@ -51,7 +52,7 @@ public sealed class ReplayProgramTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TwoProcesses_WithTheSameSeedAndScript_AgreeOnEveryFrameOfAMinute(string scene)
+    public void TwoProcesses_WithTheSameSeedAndScript_AgreeOnEveryFrameOfAMinute(string scene, bool fight)
     {
         var script = WriteScript();
         string a = temp.File("a.digest"), b = temp.File("b.digest");
@@ -62,10 +63,12 @@ public sealed class ReplayProgramTests : IDisposable
         var first = Digests(a);
         Assert.Equal(3600, first.Length);
         AssertSameFrames(first, Digests(b));
-        // Something happened worth comparing: health and counters moved, and so did the random source.
-        var status = first.Select(l => l.Split(' ')[4]).Distinct().Count();
-        var random = first.Select(l => l.Split(' ')[2]).Distinct().Count();
-        Assert.True(status > 5 && random > 5, $"{status} different status states, {random} random states");
+        // Something happened worth comparing: things moved and the random source was drawn on; in a fight,
+        // health and counters changed too.
+        int Distinct(int field) => first.Select(l => l.Split(' ')[field]).Distinct().Count();
+        Assert.True(Distinct(3) > 100 && Distinct(2) > 5, $"{Distinct(3)} different poses, {Distinct(2)} random states");
+        if (fight)
+            Assert.True(Distinct(4) > 5, $"only {Distinct(4)} different status states in a fight");
     }
 
     [Fact]

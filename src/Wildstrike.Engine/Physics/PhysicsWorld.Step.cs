@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         SyncRigids(dt);
         EnsureStructure();
 
-        bool mt = AllowMultithreading && Jitter.RigidBodies.ActiveCount > MultithreadThreshold;
+        bool mt = AllowMultithreading && !Runtime.Options.Reproducible && Jitter.RigidBodies.ActiveCount > MultithreadThreshold;
         LastStepMultithreaded = mt;
         Jitter.Step(dt, mt);
 
