@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wildstrike.Desktop.Host;
 using Wildstrike.Engine;
@@ -115,6 +116,15 @@ sealed class DesktopHost
         }
         // Last, so the digest of a frame sees every system's end-of-frame work.
         capture.Attach(runtime);
+        // Ctrl+C or a polite kill ends the run at the end of a frame like the close button, so a recording
+        // is closed off and the log says goodbye.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        void QuitOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            runtime.RequestQuit();
+        }
 
         // Until the main menu exists the program opens in the playable sandbox.
         var first = capture.Scene ?? new[] { FirstScene, FallbackScene }.FirstOrDefault(Scenes.IsRegistered);
