@@ -103,6 +103,9 @@ public static class DesktopCommandLine
                 r.AddError("--headless needs --frames or --replay, or it would never end.");
             if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                 r.AddError("--screenshot needs a window; drop --headless.");
+            if (r.GetValue(record) is { } rec && r.GetValue(digest) is { } dig
+                && string.Equals(Path.GetFullPath(rec), Path.GetFullPath(dig), StringComparison.Ordinal))
+                r.AddError("--record and --digest need files of their own.");
             if (r.GetValue(replay) != null)
             {
                 // A replay takes all of these from its file; two sources for one setting is a mistake.

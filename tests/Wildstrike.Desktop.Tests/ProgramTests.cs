@@ -55,6 +55,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData(new[] { "--scene", "NoSuchScene" }, "Scene 'NoSuchScene' is not registered")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames or --replay")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "x.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--record", "run.txt", "--digest", "run.txt" }, "--record and --digest need files of their own")]
     [InlineData(new[] { "--replay", "run.replay", "--seed", "3" }, "--replay takes the seed, scene, screen size and inputs from its file; drop --seed")]
     public void BadCommandLine_FailsWithAMessageBeforeOpeningAWindow(string[] args, string message)
     {
