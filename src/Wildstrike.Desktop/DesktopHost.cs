@@ -26,6 +26,9 @@ sealed class DesktopHost
 
     DesktopHost(DesktopOptions options)
     {
+        // Resolved now, like the screenshot path: the working directory changes to the screenshots folder below.
+        if (options.DataDirectory is { Length: > 0 } root)
+            options = options with { DataDirectory = Path.GetFullPath(root) };
         this.options = options;
         paths = DataPaths.For(options.DataDirectory);
         dataDirectory = paths.DataDirectory;
@@ -42,7 +45,12 @@ sealed class DesktopHost
         // A headless run never loads the window library.
         if (!options.Headless)
             RaylibLog.Attach();
-        using var logFile = new FileLogSink(paths.LogFile, () => DateTimeOffset.UtcNow);
+        using var logFile = StartupFolders.Prepare(paths, out string folderProblem);
+        if (logFile == null)
+        {
+            Log.Error(folderProblem);
+            return 1;
+        }
         Log.AddSink(logFile);
         try
         {
@@ -70,9 +78,9 @@ sealed class DesktopHost
         {
             try
             {
-                script = InputScript.Parse(File.ReadAllText(scriptPath));
+                script = InputScript.Parse(ReadScript(scriptPath));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (Exception e) when (e is IOException or FormatException)
             {
                 Log.Error($"Cannot use the input script {scriptPath}: {e.Message}");
                 return 1;
@@ -173,6 +181,29 @@ sealed class DesktopHost
         string flags = options.Arguments.Count == 0 ? "none"
             : string.Join(' ', options.Arguments.Select(a => a.Length == 0 || a.Any(char.IsWhiteSpace) ? $"\"{a}\"" : a));
         return $"Wildstrike {RunCapture.GameVersion}, seed {seed}, flags: {flags}";
+    }
+
+    /// <summary>Largest input script read: a longer one is not a script (and /dev/zero would never end).</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
+    static string ReadScript(string path) =>
+        AtomicFile.Read(path, MaxScriptBytes, out var bytes, out string? problem) switch
+        {
+            FileReadOutcome.Read => Utf8Text(bytes!),
+            FileReadOutcome.Missing => throw new IOException("the file does not exist"),
+            _ => throw new IOException(problem),
+        };
+
+    static string Utf8Text(byte[] bytes)
+    {
+        try
+        {
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new FormatException("it is not UTF-8 text");
+        }
     }
 
     void HandleWindowKeys(GameWindow window)

@@ -16,6 +16,9 @@ sealed class RunCapture : IDisposable
     /// <summary>The seed of a run given none, as the random source starts.</summary>
     public const int DefaultSeed = 12345;
 
+    /// <summary>Largest replay read: hours of play; anything larger is not a recording (and /dev/zero never ends).</summary>
+    public const int MaxReplayBytes = 512 * 1024 * 1024;
+
     readonly DesktopOptions options;
     readonly string? replayPath;
     string? scratchRoot;
@@ -74,11 +77,14 @@ sealed class RunCapture : IDisposable
         if (replayPath != null)
         {
             RunRecording recording;
+            var outcome = AtomicFile.Read(replayPath, MaxReplayBytes, out var bytes, out var problem);
+            if (outcome != FileReadOutcome.Read)
+                return $"Cannot replay {replayPath}: {(outcome == FileReadOutcome.Missing ? "the file does not exist" : problem)}";
             try
             {
-                recording = RunRecording.Parse(File.ReadAllText(replayPath));
+                recording = RunRecording.Parse(new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes!));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (Exception e) when (e is FormatException or DecoderFallbackException)
             {
                 return $"Cannot replay {replayPath}: {e.Message}";
             }
