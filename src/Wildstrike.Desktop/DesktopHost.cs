@@ -155,6 +155,8 @@ sealed class DesktopHost
                 : Raylib.GetFrameTime();
             runtime.Tick(delta);
             frame++;
+            if (presenter != null && script?.TakeShot() is { } shot && !presenter.CapturePending)
+                presenter.CaptureNextFrame(ScriptShotPath(shot));
             if (window != null)
                 HandleWindowKeys(window);
         }
@@ -181,6 +183,13 @@ sealed class DesktopHost
         string flags = options.Arguments.Count == 0 ? "none"
             : string.Join(' ', options.Arguments.Select(a => a.Length == 0 || a.Any(char.IsWhiteSpace) ? $"\"{a}\"" : a));
         return $"Wildstrike {RunCapture.GameVersion}, seed {seed}, flags: {flags}";
+    }
+
+    /// <summary>A script's screenshot goes beside the --screenshot file, else into the screenshots folder (the working directory).</summary>
+    string ScriptShotPath(string name)
+    {
+        string dir = screenshotPath != null ? Path.GetDirectoryName(screenshotPath)! : Directory.GetCurrentDirectory();
+        return Path.Combine(dir, name + ".png");
     }
 
     /// <summary>Largest input script read: a longer one is not a script (and /dev/zero would never end).</summary>
