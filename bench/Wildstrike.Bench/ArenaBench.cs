@@ -5,6 +5,7 @@ using Wildstrike.Desktop.Rendering;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Animation;
 using Wildstrike.Engine.Physics;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Kit;
 
@@ -27,53 +28,70 @@ public sealed class ArenaBench : IBenchMode
 
     public void Run(string[] args)
     {
-        int hyenas = args.Length > 0 && int.TryParse(args[0], out var h) ? h : 60;
+        // One count or several ("3,20,60"): each is measured on its own, rendered ones in the same window.
+        var counts = (args.Length > 0 ? args[0] : "60").Split(',').Select(c => int.TryParse(c, out var n) ? n : 60).ToArray();
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 900;
         string mode = args.Length > 2 ? args[2] : "both";
         Log.ConsoleEnabled = false;
-        Console.WriteLine($"arena: {hyenas} hyenas, {frames} frames of {Delta * 1000:0.00} ms after {Warmup} warm-up frames");
+        Console.WriteLine($"arena: {string.Join(", ", counts)} hyenas, {frames} frames of {Delta * 1000:0.00} ms after {Warmup} warm-up frames");
         // A first run with cold code (the just-in-time compiler still at work) is reported on its own;
         // the figures after it are the game's steady state.
-        Report("first run, cold", Measure(hyenas, frames, presenter: null).ms);
+        Report("first run, cold", Measure(counts[0], frames, presenter: null).ms);
 
-        if (mode is "headless" or "both")
+        foreach (int hyenas in counts)
         {
-            var (ms, alive, bodies) = Measure(hyenas, frames, presenter: null);
-            Report("headless frame", ms);
-            Console.WriteLine($"  {alive} hyenas still fighting at the end, {bodies} physics bodies");
-        }
-        if (mode is "breakdown")
-        {
-            // What each part of the hyenas adds: the frame with that part switched off on all of them.
-            foreach (var off in new[] { Parts.None, Parts.Animation, Parts.HealthBars, Parts.Brains, Parts.Motors, Parts.Brains | Parts.Motors | Parts.Animation | Parts.HealthBars })
-                Report($"without {off,-38}", Measure(hyenas, frames, presenter: null, off).ms);
-        }
-        if (mode is "rendered" or "both")
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            if (mode is "headless" or "both")
             {
-                Console.WriteLine("rendered: skipped, no DISPLAY (run under Xvfb)");
-                return;
+                var (ms, alive, bodies) = Measure(hyenas, frames, presenter: null);
+                Report($"{hyenas} hyenas, headless frame", ms);
+                Console.WriteLine($"  {alive} hyenas still fighting at the end, {bodies} physics bodies");
             }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(0);
-            Raylib.InitWindow(1280, 720, "Wildstrike arena bench");
-            Raylib.SetTargetFPS(0);
-            try
+            if (mode is "breakdown")
+            {
+                // What each part of the hyenas adds: the frame with that part switched off on all of them.
+                foreach (var off in new[] { Parts.None, Parts.Animation, Parts.HealthBars, Parts.Brains, Parts.Motors, Parts.Brains | Parts.Motors | Parts.Animation | Parts.HealthBars })
+                    Report($"without {off,-38}", Measure(hyenas, frames, presenter: null, off).ms);
+            }
+        }
+        if (mode is not ("rendered" or "both" or "nominimap"))
+            return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("rendered: skipped, no DISPLAY (run under Xvfb)");
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(1280, 720, "Wildstrike arena bench");
+        Raylib.SetTargetFPS(0);
+        Console.WriteLine($"rendered at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL {Rlgl.GetVersion()}");
+        try
+        {
+            foreach (int hyenas in counts)
             {
                 using var renderer = new SceneRenderer();
                 var presenter = new DrawingPresenter(renderer);
-                var (ms, _, _) = Measure(hyenas, frames, presenter);
-                Report("rendered frame", ms);
-                Report("  of it drawing", presenter.Draw);
-                var s = renderer.Stats;
-                Console.WriteLine($"  GL {Rlgl.GetVersion()}; {s.DrawCalls} draw calls ({s.InstancedCalls} instanced), {s.Vertices} vertices, {s.Culled} culled");
-                Console.WriteLine("  (the interface widgets are laid out but not drawn: their renderer belongs to the program)");
+                RawMeshLoop? raw = null;
+                var (ms, _, _) = Measure(hyenas, frames, presenter, miniMap: mode != "nominimap",
+                    atEnd: rt => raw = new RawMeshLoop(rt, Camera.Main!));
+                Console.WriteLine($"{hyenas} hyenas:");
+                Report("  rendered frame", ms);
+                Report("    of it drawing", presenter.Draw);
+                Console.WriteLine($"    per frame: {presenter.Vertices / presenter.Frames} vertices, {presenter.DrawCalls / presenter.Frames} draw calls " +
+                    $"({presenter.InstancedCalls / presenter.Frames} instanced), {presenter.Culled / presenter.Frames} culled; " +
+                    $"allocated {presenter.FrameBytes / presenter.Frames} bytes per frame, {presenter.DrawBytes / presenter.Frames} of them drawing");
+                using (raw)
+                {
+                    var rawMs = raw!.Measure(frames);
+                    Report("  raw raylib loop", rawMs);
+                    Console.WriteLine($"    {raw.Vertices} vertices, {raw.DrawCalls} draw calls (every mesh at full detail, one view, nothing culled)");
+                }
             }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
+            Console.WriteLine("  (the interface widgets are laid out but not drawn: their renderer belongs to the program)");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
         }
     }
 
@@ -104,7 +122,8 @@ public sealed class ArenaBench : IBenchMode
             e.GetComponent<CharacterMotor>()!.Enabled = false;
     }
 
-    static (List<double> ms, int alive, int bodies) Measure(int hyenas, int frames, DrawingPresenter? presenter, Parts off = Parts.None)
+    static (List<double> ms, int alive, int bodies) Measure(int hyenas, int frames, DrawingPresenter? presenter, Parts off = Parts.None,
+        bool miniMap = true, Action<Runtime>? atEnd = null)
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Presenter = presenter;
@@ -118,6 +137,9 @@ public sealed class ArenaBench : IBenchMode
                 Switch(e, off);
         });
         runtime.LoadSceneNow("ArenaBench");
+        if (!miniMap)
+            foreach (var m in SceneObject.FindObjectsOfType<MiniMap>())
+                m.SceneObject.SetActive(false);
         for (int i = 0; i < Warmup; i++)
             runtime.Tick(Delta);
         if (presenter != null)
@@ -129,6 +151,9 @@ public sealed class ArenaBench : IBenchMode
             runtime.Tick(Delta);
             ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        if (presenter != null)
+            presenter.Recording = false;
+        atEnd?.Invoke(runtime);
         int alive = SceneObject.FindAllWithTag("Enemy").Count(o => o.GetComponent<StatusC>() is { dead: false });
         int bodies = PhysicsWorld.Current?.BodyCount ?? 0;
         return (ms, alive, bodies);
@@ -145,16 +170,36 @@ public sealed class ArenaBench : IBenchMode
     {
         public readonly List<double> Draw = [];
         public bool Recording;
+        public long Frames, Vertices, DrawCalls, InstancedCalls, Culled, DrawBytes, FrameBytes;
+        long frameStart = -1;
 
         public void Present(Runtime runtime)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             long t0 = Stopwatch.GetTimestamp();
             renderer.Draw(runtime);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
             runtime.RunGuiPass();
             Raylib.EndDrawing();
-            if (Recording)
-                Draw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (!Recording)
+            {
+                frameStart = -1;
+                return;
+            }
+            // A whole frame's allocation runs from one present to the next: game steps, drawing, the interface.
+            if (frameStart >= 0)
+                FrameBytes += b0 - frameStart;
+            frameStart = b0;
+            Draw.Add(ms);
+            DrawBytes += b1 - b0;
+            var s = renderer.Stats;
+            Frames++;
+            Vertices += s.Vertices;
+            DrawCalls += s.DrawCalls;
+            InstancedCalls += s.InstancedCalls;
+            Culled += s.Culled;
         }
     }
 }

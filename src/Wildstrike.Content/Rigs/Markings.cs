@@ -11,8 +11,8 @@ public readonly record struct Ellipsoid(Vector3 Center, Vector3 Radii)
 }
 
 /// <summary>
-/// Coat patterns laid on a rig's rounded parts: stripes and spots are flattened balls half sunk into an
-/// ellipsoid's surface, bands are short cylinders around limbs and tails.
+/// Coat patterns laid on a rig's rounded parts: stripes and spots are flat lenses half sunk into an
+/// ellipsoid's surface, bands are short open tubes around limbs and tails.
 /// </summary>
 public static class Markings
 {
@@ -36,8 +36,8 @@ public static class Markings
             around.X, around.Y, around.Z, 0,
             n.X, n.Y, n.Z, 0,
             0, 0, 0, 1);
-        var o = rig.Shape(joint, ShapeKind.Ball, p - n * (depth * 0.2f), new Vector3(width, length, depth), color);
-        o.Transform.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        var o = rig.Shape(joint, ShapeKind.Patch, p - n * (depth * 0.2f), new Vector3(width, length, depth), color);
+        o.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
     /// <summary>Where a ray from the long axis at <paramref name="z"/>, leaving at <paramref name="aroundDeg"/>, leaves the outermost ellipsoid.</summary>
@@ -72,7 +72,8 @@ public static class Markings
     public static void Stripes(Rig rig, string joint, Ellipsoid[] shape, int count, float from, float to, float width, Color color, float reach = 80, float depth = 0.04f)
     {
         float r = shape.Max(e => MathF.Max(e.Radii.X, e.Radii.Y));
-        const int pieces = 3;
+        // Five pieces from one side over the back to the other: enough to follow the body's curve.
+        const int pieces = 2;
         for (int i = 0; i < count; i++)
         {
             float z = count == 1 ? from : from + (to - from) * i / (count - 1);
@@ -118,8 +119,8 @@ public static class Markings
         for (int i = 0; i < count; i++)
         {
             float f = count == 1 ? (from + to) * 0.5f : from + (to - from) * i / (count - 1);
-            var o = rig.Shape(joint, ShapeKind.Cylinder, dir * (length * f), new Vector3(thickness * 1.12f, bandWidth, thickness * 1.12f), color);
-            o.Transform.LocalRotation = turn;
+            var o = rig.Shape(joint, ShapeKind.Ring, dir * (length * f), new Vector3(thickness * 1.12f, bandWidth, thickness * 1.12f), color);
+            o.LocalRotation = turn;
         }
     }
 }

@@ -19,6 +19,9 @@ public struct RenderStats
     public int Instances;
     public int Vertices;
     public int Culled;
+
+    /// <summary>Renderers drawn at a coarser level of detail than their full mesh.</summary>
+    public int Reduced;
     public int Shadows;
     public int Particles;
 }
@@ -27,7 +30,9 @@ public struct RenderStats
 /// Draws the running scene's 3D world into the current frame: every enabled camera by depth (those with a
 /// render target into its texture first), each with lit meshes (instanced where the same mesh and material
 /// repeat), its sky, blob shadows, transparent meshes back to front, and particles. Frustum and distance
-/// culling leave out what cannot be seen.
+/// culling leave out what cannot be seen, and each mesh is drawn at the level of detail its size on the
+/// picture calls for (<see cref="LevelOfDetail"/>); a low-detail camera (the mini-map) draws only the
+/// coarsest meshes of what is not small, without shadows or particles.
 /// </summary>
 public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 {
@@ -56,8 +61,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     readonly GpuMeshCache meshes = new();
     readonly Dictionary<(EMesh, EMaterial), Batch> batches = [];
     readonly List<Batch> frameBatches = [];
-    readonly List<(MeshRenderer renderer, Matrix4x4 world)> singles = [];
-    readonly List<(float distance, MeshRenderer renderer, Matrix4x4 world)> transparent = [];
+    readonly List<(MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> singles = [];
+    readonly List<(float distance, MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> transparent = [];
     readonly List<CameraView> cameras = [];
     readonly List<uint> frameBuffers = [];
     readonly EMesh shadowDisc = MeshFactory.SoftDisc(1f, 16);
@@ -77,6 +82,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     int frame;
     bool fogThisCamera;
     Matrix4x4 viewProjection;
+    int lodStamp;
 
     public void Draw(Runtime runtime)
     {
@@ -183,9 +189,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         // The sky goes behind everything: drawn after the opaque meshes, only where none were.
         if (view.Clear == CameraClearFlags.Skybox)
             DrawSky(view, px, py, pw, ph, aspect);
-        DrawShadows(world, view, frustum);
+        if (!view.LowDetail)
+            DrawShadows(world, view, frustum);
         DrawTransparent(view.Position);
-        DrawParticles(world, view);
+        if (!view.LowDetail)
+            DrawParticles(world, view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -237,28 +245,41 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         transparent.Clear();
         shadowCount = 0;
         var eye = view.Position;
+        // Never 0: a group that has not worked out its level yet holds that.
+        if (++lodStamp == 0)
+            lodStamp = 1;
+        var lodView = new LodView(eye, view.FieldOfView, view.Orthographic, view.OrthographicSize, view.LowDetail, lodStamp);
         foreach (var r in world.Renderers.Items)
         {
-            if (r.Mesh is not { } mesh || r.Material is not { } material || !r.IsVisibleTo(view.CullingMask))
+            if (r.Mesh is not { } full || r.Material is not { } material || !r.IsVisibleTo(view.CullingMask))
                 continue;
             var m = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transform(m);
+            var bounds = full.Bounds.Transform(m);
             float distance = Vector3.Distance(bounds.Center, eye);
-            if (DistanceCulling.IsCulled(distance, bounds.Radius, r.CullDistance) || !frustum.Intersects(bounds))
+            if (DistanceCulling.IsCulled(distance, bounds.Radius, r.CullDistance) || !frustum.Intersects(bounds) ||
+                (view.LowDetail && r.LodGroup == null && DistanceCulling.IsSmall(bounds.Radius, r.CullDistance)))
             {
                 stats.Culled++;
                 continue;
             }
-            if (r.CastShadow)
+            int level = LevelOfDetail.LevelOf(r, lodView);
+            if (level < 0 || full.ForLevel(level) is not { } mesh)
+            {
+                stats.Culled++;
+                continue;
+            }
+            if (level > 0)
+                stats.Reduced++;
+            if (r.CastShadow && !view.LowDetail)
             {
                 var (p, radius, strength) = BlobShadow.Place(bounds.Center.X, bounds.Center.Z, bounds.Min.Y, null,
                     MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.35f, 1f, 6f);
                 AddShadow(p, radius, strength);
             }
             if (material.Transparent)
-                transparent.Add((distance, r, m));
+                transparent.Add((distance, r, mesh, m));
             else if (r.Tint != EColor.White || r.FlashAmount > 0f)
-                singles.Add((r, m));
+                singles.Add((r, mesh, m));
             else
             {
                 var key = (mesh, material);
@@ -323,9 +344,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                 DrawOne(gpu, batch.Matrices[i]);
             RestoreCulling(batch.Material);
         }
-        foreach (var (r, m) in singles)
+        foreach (var (r, mesh, m) in singles)
         {
-            if (!meshes.TryGet(r.Mesh!, out var gpu))
+            if (!meshes.TryGet(mesh, out var gpu))
                 continue;
             ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
             DrawOne(gpu, m);
@@ -342,9 +363,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.DisableDepthMask();
         lit.Bind();
         SetFrameUniforms(lit, eye);
-        foreach (var (_, r, m) in transparent)
+        foreach (var (_, r, mesh, m) in transparent)
         {
-            if (!meshes.TryGet(r.Mesh!, out var gpu))
+            if (!meshes.TryGet(mesh, out var gpu))
                 continue;
             ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
             DrawOne(gpu, m);
@@ -354,7 +375,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 world)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
+    static readonly Comparison<(float distance, MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
 
     static Vector4 FlashOf(MeshRenderer r) =>
         r.FlashAmount > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount, 0f, 1f)) : default;

@@ -104,6 +104,12 @@ public sealed class Camera : Component
     /// <summary>Bit set of layers the camera draws.</summary>
     public int CullingMask { get; set; } = ~0;
 
+    /// <summary>
+    /// A cheap pass for a small picture (the mini-map): every mesh at its coarsest level of detail, small
+    /// props left out, no blob shadows or particles.
+    /// </summary>
+    public bool LowDetail { get; set; }
+
     /// <summary>The camera's rectangle on the screen, in pixels (origin top-left).</summary>
     public RectangleF PixelRect => new(rect.X * Screen.Width, rect.Y * Screen.Height, rect.Width * Screen.Width, rect.Height * Screen.Height);
 
