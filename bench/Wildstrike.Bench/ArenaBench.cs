@@ -15,13 +15,15 @@ namespace Wildstrike.Bench;
 /// Frame cost of the arena with a big pack (60 hyenas by default) chasing and biting an unkillable tiger
 /// while the gorilla fights them: the whole engine frame headless (AI, motors, controllers, physics,
 /// animation, interface layout), then the same drawn at 1280×720 through the scene renderer (needs a
-/// display). Arguments: [hyenas] [frames] [headless|rendered|both|breakdown].
+/// display), against a raw raylib loop drawing the same meshes and an empty frame. Reports frame mean,
+/// median and p95, vertices, draw calls and bytes allocated per frame. Arguments: [hyenas, or several as
+/// 3,20,60] [frames] [headless|rendered|both|breakdown|nominimap|shots] [shots: DIR] [msaa].
 /// </summary>
 public sealed class ArenaBench : IBenchMode
 {
     public string Name => "arena";
 
-    public string Description => "the arena with 60 hyenas: frame cost headless and rendered (rendered needs a display)";
+    public string Description => "the arena with 60 hyenas (or 3,20,60): frame cost headless and rendered against a raw loop (rendered needs a display)";
 
     const int Warmup = 120;
     const float Delta = 1f / 60f;
@@ -53,7 +55,7 @@ public sealed class ArenaBench : IBenchMode
                     Report($"without {off,-38}", Measure(hyenas, frames, presenter: null, off).ms);
             }
         }
-        if (mode is not ("rendered" or "both" or "nominimap"))
+        if (mode is not ("rendered" or "both" or "nominimap" or "shots"))
             return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -61,12 +63,27 @@ public sealed class ArenaBench : IBenchMode
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
+        // Plain by default; "msaa" as a further argument asks for 4x multisampling as the game's window does.
+        bool msaa = args.Contains("msaa");
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "Wildstrike arena bench");
         Raylib.SetTargetFPS(0);
-        Console.WriteLine($"rendered at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL {Rlgl.GetVersion()}");
+        Console.WriteLine($"rendered at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, GL {Rlgl.GetVersion()}, {(msaa ? "4x multisampling asked for" : "no multisampling")}");
         try
         {
+            if (mode == "shots")
+            {
+                // Pictures of the fight to compare by eye: DIR as the fourth argument.
+                var dir = Path.GetFullPath(args.Length > 3 ? args[3] : "shots");
+                Directory.CreateDirectory(dir);
+                foreach (int hyenas in counts)
+                {
+                    using var renderer = new SceneRenderer();
+                    var presenter = new DrawingPresenter(renderer);
+                    Measure(hyenas, frames, presenter, atEnd: _ => presenter.Capture = Path.Combine(dir, $"arena-{hyenas}.png"), shotFrame: true);
+                }
+                return;
+            }
             foreach (int hyenas in counts)
             {
                 using var renderer = new SceneRenderer();
@@ -77,6 +94,7 @@ public sealed class ArenaBench : IBenchMode
                 Console.WriteLine($"{hyenas} hyenas:");
                 Report("  rendered frame", ms);
                 Report("    of it drawing", presenter.Draw);
+                Report("    of it presenting", presenter.Ending);
                 Console.WriteLine($"    per frame: {presenter.Vertices / presenter.Frames} vertices, {presenter.DrawCalls / presenter.Frames} draw calls " +
                     $"({presenter.InstancedCalls / presenter.Frames} instanced), {presenter.Culled / presenter.Frames} culled; " +
                     $"allocated {presenter.FrameBytes / presenter.Frames} bytes per frame, {presenter.DrawBytes / presenter.Frames} of them drawing");
@@ -84,6 +102,9 @@ public sealed class ArenaBench : IBenchMode
                 {
                     var rawMs = raw!.Measure(frames);
                     Report("  raw raylib loop", rawMs);
+                    Report("    of it presenting", raw.Present);
+                    raw.Present.Clear();
+                    Report("  empty frame (clear and present)", raw.Measure(frames, empty: true));
                     Console.WriteLine($"    {raw.Vertices} vertices, {raw.DrawCalls} draw calls (every mesh at full detail, one view, nothing culled)");
                 }
             }
@@ -123,7 +144,7 @@ public sealed class ArenaBench : IBenchMode
     }
 
     static (List<double> ms, int alive, int bodies) Measure(int hyenas, int frames, DrawingPresenter? presenter, Parts off = Parts.None,
-        bool miniMap = true, Action<Runtime>? atEnd = null)
+        bool miniMap = true, Action<Runtime>? atEnd = null, bool shotFrame = false)
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Presenter = presenter;
@@ -154,6 +175,8 @@ public sealed class ArenaBench : IBenchMode
         if (presenter != null)
             presenter.Recording = false;
         atEnd?.Invoke(runtime);
+        if (shotFrame)
+            runtime.Tick(Delta);
         int alive = SceneObject.FindAllWithTag("Enemy").Count(o => o.GetComponent<StatusC>() is { dead: false });
         int bodies = PhysicsWorld.Current?.BodyCount ?? 0;
         return (ms, alive, bodies);
@@ -169,7 +192,10 @@ public sealed class ArenaBench : IBenchMode
     sealed class DrawingPresenter(SceneRenderer renderer) : IFramePresenter
     {
         public readonly List<double> Draw = [];
+        // Ending the frame: GL finishes the pixels it was given and the picture goes to the display.
+        public readonly List<double> Ending = [];
         public bool Recording;
+        public string? Capture;
         public long Frames, Vertices, DrawCalls, InstancedCalls, Culled, DrawBytes, FrameBytes;
         long frameStart = -1;
 
@@ -182,7 +208,18 @@ public sealed class ArenaBench : IBenchMode
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             runtime.RunGuiPass();
+            long e0 = Stopwatch.GetTimestamp();
+            if (Capture != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, Capture);
+                Raylib.UnloadImage(image);
+                Console.WriteLine($"saved {Capture}");
+                Capture = null;
+            }
             Raylib.EndDrawing();
+            double presenting = Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
             if (!Recording)
             {
                 frameStart = -1;
@@ -193,6 +230,7 @@ public sealed class ArenaBench : IBenchMode
                 FrameBytes += b0 - frameStart;
             frameStart = b0;
             Draw.Add(ms);
+            Ending.Add(presenting);
             DrawBytes += b1 - b0;
             var s = renderer.Stats;
             Frames++;

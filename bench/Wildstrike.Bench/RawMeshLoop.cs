@@ -24,6 +24,9 @@ sealed unsafe class RawMeshLoop : IDisposable
     readonly Shader lit, inst;
     Raylib_cs.Material litMat, instMat;
 
+    /// <summary>Per measured frame, the time spent ending it (GL finishing the pixels, the picture going out).</summary>
+    public List<double> Present { get; } = [];
+
     public int DrawCalls { get; private set; }
 
     public int Vertices { get; private set; }
@@ -74,8 +77,11 @@ sealed unsafe class RawMeshLoop : IDisposable
         }
     }
 
-    /// <summary>Draws <paramref name="frames"/> frames (after a short warm-up) and returns each one's time in milliseconds.</summary>
-    public List<double> Measure(int frames, int warmup = 60)
+    /// <summary>
+    /// Draws <paramref name="frames"/> frames (after a short warm-up) and returns each one's time in milliseconds;
+    /// <paramref name="empty"/> only clears the window, for the floor every frame pays.
+    /// </summary>
+    public List<double> Measure(int frames, int warmup = 60, bool empty = false)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         var view = CameraMath.View(eye, rotation);
@@ -96,7 +102,7 @@ sealed unsafe class RawMeshLoop : IDisposable
             Rlgl.MultMatrixf(CameraMath.ToRaylib(view));
             DrawCalls = 0;
             Vertices = 0;
-            foreach (var (gpu, colour, transforms) in groups)
+            foreach (var (gpu, colour, transforms) in empty ? [] : groups)
             {
                 if (transforms.Length >= 3)
                 {
@@ -117,9 +123,13 @@ sealed unsafe class RawMeshLoop : IDisposable
                 Vertices += gpu.VertexCount * transforms.Length;
             }
             Raylib.EndMode3D();
+            long e0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (f >= warmup)
+            {
                 ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                Present.Add(Stopwatch.GetElapsedTime(e0).TotalMilliseconds);
+            }
         }
         return ms;
     }

@@ -49,6 +49,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         public int Count;
         public int LastFrame;
 
+        // How far its farthest-reaching copy extends from the camera at the nearest: batches are drawn by it,
+        // so near things go first and the ground, reaching furthest, last; the depth test then throws away
+        // hidden ground before it is shaded.
+        public float Reach;
+
         public void Add(in Matrix4x4 m)
         {
             if (Count == Matrices.Length)
@@ -285,8 +290,14 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                 var key = (mesh, material);
                 if (!batches.TryGetValue(key, out var batch))
                     batches[key] = batch = new Batch { Mesh = mesh, Material = material };
+                float reach = distance + bounds.Radius;
                 if (batch.Count == 0)
+                {
                     frameBatches.Add(batch);
+                    batch.Reach = reach;
+                }
+                else
+                    batch.Reach = MathF.Min(batch.Reach, reach);
                 batch.LastFrame = frame;
                 batch.Add(m);
             }
@@ -295,8 +306,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     // ---- lit meshes ----
 
+    static readonly Comparison<Batch> NearestFirst = (a, b) => a.Reach.CompareTo(b.Reach);
+
     void DrawOpaque(Vector3 eye)
     {
+        frameBatches.Sort(NearestFirst);
         // Every instanced batch's matrices go up in one buffer for this camera.
         instanceCount = 0;
         foreach (var batch in frameBatches)
@@ -335,6 +349,14 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
         lit.Bind();
         SetFrameUniforms(lit, eye);
+        foreach (var (r, mesh, m) in singles)
+        {
+            if (!meshes.TryGet(mesh, out var gpu))
+                continue;
+            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(gpu, m);
+            RestoreCulling(r.Material);
+        }
         foreach (var batch in frameBatches)
         {
             if (batch.Count >= InstancingThreshold || !meshes.TryGet(batch.Mesh, out var gpu))
@@ -343,14 +365,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             for (int i = 0; i < batch.Count; i++)
                 DrawOne(gpu, batch.Matrices[i]);
             RestoreCulling(batch.Material);
-        }
-        foreach (var (r, mesh, m) in singles)
-        {
-            if (!meshes.TryGet(mesh, out var gpu))
-                continue;
-            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
-            DrawOne(gpu, m);
-            RestoreCulling(r.Material);
         }
         MeshShader.Unbind();
     }
