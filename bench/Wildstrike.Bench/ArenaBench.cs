@@ -97,7 +97,8 @@ public sealed class ArenaBench : IBenchMode
                 Report("    of it presenting", presenter.Ending);
                 Console.WriteLine($"    per frame: {presenter.Vertices / presenter.Frames} vertices, {presenter.DrawCalls / presenter.Frames} draw calls " +
                     $"({presenter.InstancedCalls / presenter.Frames} instanced), {presenter.Culled / presenter.Frames} culled; " +
-                    $"allocated {presenter.FrameBytes / presenter.Frames} bytes per frame, {presenter.DrawBytes / presenter.Frames} of them drawing");
+                    $"allocated {presenter.FrameBytes / presenter.Frames} bytes per frame, {presenter.DrawBytes / presenter.Frames} of them drawing " +
+                    $"({presenter.AllocatingDraws} of {presenter.Frames} draws allocated, at most {presenter.MostDrawBytes} bytes)");
                 using (raw)
                 {
                     var rawMs = raw!.Measure(frames);
@@ -196,6 +197,7 @@ public sealed class ArenaBench : IBenchMode
         public readonly List<double> Ending = [];
         public bool Recording;
         public string? Capture;
+        public long AllocatingDraws, MostDrawBytes;
         public long Frames, Vertices, DrawCalls, InstancedCalls, Culled, DrawBytes, FrameBytes;
         long frameStart = -1;
 
@@ -232,6 +234,11 @@ public sealed class ArenaBench : IBenchMode
             Draw.Add(ms);
             Ending.Add(presenting);
             DrawBytes += b1 - b0;
+            if (b1 > b0)
+            {
+                AllocatingDraws++;
+                MostDrawBytes = Math.Max(MostDrawBytes, b1 - b0);
+            }
             var s = renderer.Stats;
             Frames++;
             Vertices += s.Vertices;

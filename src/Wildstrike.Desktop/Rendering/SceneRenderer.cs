@@ -66,6 +66,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     readonly GpuMeshCache meshes = new();
     readonly Dictionary<(EMesh, EMaterial), Batch> batches = [];
     readonly List<Batch> frameBatches = [];
+    readonly List<(EMesh, EMaterial)> idleBatches = [];
     readonly List<(MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> singles = [];
     readonly List<(float distance, MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> transparent = [];
     readonly List<CameraView> cameras = [];
@@ -254,8 +255,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         if (++lodStamp == 0)
             lodStamp = 1;
         var lodView = new LodView(eye, view.FieldOfView, view.Orthographic, view.OrthographicSize, view.LowDetail, lodStamp);
-        foreach (var r in world.Renderers.Items)
+        // By index: a foreach over the read-only list would box an enumerator every frame.
+        var renderers = world.Renderers.Items;
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
+            var r = renderers[ri];
             if (r.Mesh is not { } full || r.Material is not { } material || !r.IsVisibleTo(view.CullingMask))
                 continue;
             var m = r.Transform.LocalToWorld;
@@ -509,8 +513,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     void DrawShadows(RenderWorld world, in CameraView view, in Frustum frustum)
     {
-        foreach (var s in world.Shadows.Items)
+        var shadows = world.Shadows.Items;
+        for (int si = 0; si < shadows.Count; si++)
         {
+            var s = shadows[si];
             if (!Shows(view, s))
                 continue;
             var (p, radius, strength) = s.Placement();
@@ -544,8 +550,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var ps in world.Particles.Items)
+        var systems = world.Particles.Items;
+        for (int pi = 0; pi < systems.Count; pi++)
         {
+            var ps = systems[pi];
             var live = ps.Particles;
             if (live.Length == 0 || !Shows(view, ps) || Vector3.Distance(ps.Transform.Position, view.Position) > view.Far)
                 continue;
@@ -632,13 +640,12 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     {
         if (frame % 300 != 0)
             return;
-        List<(EMesh, EMaterial)>? idle = null;
         foreach (var (key, b) in batches)
             if (frame - b.LastFrame > 300)
-                (idle ??= []).Add(key);
-        if (idle != null)
-            foreach (var key in idle)
-                batches.Remove(key);
+                idleBatches.Add(key);
+        foreach (var key in idleBatches)
+            batches.Remove(key);
+        idleBatches.Clear();
     }
 
     static RlColor ToRaylib(EColor c)
