@@ -84,7 +84,7 @@ internal static class CharacterDesigns
         Fur = C(0.96f, 0.5f, 0.1f), Belly = Cream, Muzzle = Cream, Dark = Ink, Eye = C(0.95f, 0.78f, 0.15f),
         Markings = (rig, s) =>
         {
-            Markings.Stripes(rig, "body", s.Trunk, 8, -s.BodyLength * 0.42f, s.BodyLength * 0.36f, 0.075f, Ink, reach: 85);
+            Markings.Stripes(rig, "body", s.Trunk, 7, -s.BodyLength * 0.42f, s.BodyLength * 0.36f, 0.085f, Ink, reach: 85);
             foreach (var side in new[] { -1f, 1f })
             {
                 // White cheeks and the dark lines across them and the brow.
@@ -425,7 +425,7 @@ internal static class CharacterDesigns
         Markings = (rig, s) =>
         {
             var torso = new[] { Ellipsoid.OfBall(new Vector3(0, 0, s.TorsoLength * 0.35f), new Vector3(s.TorsoWidth, s.TorsoHeight, s.TorsoLength)) };
-            Markings.Stripes(rig, "torso", torso, 5, s.TorsoLength * 0.0f, s.TorsoLength * 0.75f, 0.16f, s.Accent, reach: 60, depth: 0.08f);
+            Markings.Stripes(rig, "torso", torso, 4, s.TorsoLength * 0.0f, s.TorsoLength * 0.75f, 0.17f, s.Accent, reach: 60, depth: 0.08f);
             float seg = s.TailLength / 3;
             foreach (var (tail, k) in new[] { ("tail", 0), ("tail2", 1), ("tail3", 2) })
             {

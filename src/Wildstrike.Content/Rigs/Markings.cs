@@ -11,7 +11,7 @@ public readonly record struct Ellipsoid(Vector3 Center, Vector3 Radii)
 }
 
 /// <summary>
-/// Coat patterns laid on a rig's rounded parts: stripes and spots are flat lenses half sunk into an
+/// Coat patterns laid on a rig's rounded parts: stripes and spots are low domes half sunk into an
 /// ellipsoid's surface, bands are short open tubes around limbs and tails.
 /// </summary>
 public static class Markings
@@ -72,8 +72,7 @@ public static class Markings
     public static void Stripes(Rig rig, string joint, Ellipsoid[] shape, int count, float from, float to, float width, Color color, float reach = 80, float depth = 0.04f)
     {
         float r = shape.Max(e => MathF.Max(e.Radii.X, e.Radii.Y));
-        // Five pieces from one side over the back to the other: enough to follow the body's curve.
-        const int pieces = 2;
+        const int pieces = 3;
         for (int i = 0; i < count; i++)
         {
             float z = count == 1 ? from : from + (to - from) * i / (count - 1);

@@ -15,7 +15,7 @@ public enum ShapeKind
     /// <summary>Base down, apex up.</summary>
     Cone,
 
-    /// <summary>A flat six-sided lens lying across Z (its thickness): stripes and spots on a coat.</summary>
+    /// <summary>A low five-sided dome rising along Z (its thickness), open underneath: stripes and spots on a coat.</summary>
     Patch,
 
     /// <summary>An open tube along Y, without ends: bands around limbs and tails.</summary>
@@ -303,19 +303,21 @@ public sealed class Rig
         }
     }
 
-    // A low six-sided dome, open underneath: a coat marking is half sunk into the body and only ever shows its top.
+    // A low five-sided dome, open underneath: a coat marking is half sunk into the body and only ever shows its top.
     static Mesh PatchMesh()
     {
+        const int sides = 5;
         var b = new MeshBuilder();
         int top = b.AddVertex(new Vector3(0, 0, 0.5f), Vector3.UnitZ);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < sides; i++)
         {
-            float a = i * MathF.PI / 3f;
-            var p = new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0);
+            // Turned so a flat side runs along the patch's length, as a stripe's edge does.
+            float a = (i + 0.5f) * MathF.PI * 2f / sides;
+            var p = new Vector3(MathF.Sin(a) * 0.5f, MathF.Cos(a) * 0.5f, 0);
             b.AddVertex(p, Vector3.Normalize(p + new Vector3(0, 0, 0.5f)));
         }
-        for (int i = 0; i < 6; i++)
-            b.AddTriangle(top, 1 + i, 1 + (i + 1) % 6);
+        for (int i = 0; i < sides; i++)
+            b.AddTriangle(top, 1 + i, 1 + (i + 1) % sides);
         return b.ToMesh("Patch");
     }
 

@@ -53,7 +53,7 @@ readonly struct CameraView
 
     public Vector4 Background { get; }
 
-    /// <summary>The cheap pass: coarsest meshes, no small props, shadows or particles.</summary>
+    /// <summary>The cheap pass: far levels of detail, character stand-ins, no particles.</summary>
     public bool LowDetail { get; }
 
     public Matrix4x4 Projection(float aspect) => Orthographic

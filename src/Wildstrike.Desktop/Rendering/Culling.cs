@@ -63,9 +63,6 @@ static class DistanceCulling
         return smallPropDistance > 0f && radius < smallPropRadius && distance > smallPropDistance;
     }
 
-    /// <summary>Whether a renderer counts as a small prop: no distance of its own and a radius under the scene's small-prop radius.</summary>
-    public static bool IsSmall(float radius, float cullDistance) => cullDistance == 0f && radius < RenderSettings.SmallPropRadius;
-
     public static bool IsCulled(float distance, float radius, float cullDistance) =>
         IsCulled(distance, radius, cullDistance, RenderSettings.SmallPropCullDistance, RenderSettings.SmallPropRadius);
 }

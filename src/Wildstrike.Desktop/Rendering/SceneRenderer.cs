@@ -31,8 +31,8 @@ public struct RenderStats
 /// render target into its texture first), each with lit meshes (instanced where the same mesh and material
 /// repeat), its sky, blob shadows, transparent meshes back to front, and particles. Frustum and distance
 /// culling leave out what cannot be seen, and each mesh is drawn at the level of detail its size on the
-/// picture calls for (<see cref="LevelOfDetail"/>); a low-detail camera (the mini-map) draws only the
-/// coarsest meshes of what is not small, without shadows or particles.
+/// picture calls for (<see cref="LevelOfDetail"/>); a low-detail camera (the mini-map) draws far levels
+/// and character stand-ins, without particles.
 /// </summary>
 public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 {
@@ -195,8 +195,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         // The sky goes behind everything: drawn after the opaque meshes, only where none were.
         if (view.Clear == CameraClearFlags.Skybox)
             DrawSky(view, px, py, pw, ph, aspect);
-        if (!view.LowDetail)
-            DrawShadows(world, view, frustum);
+        DrawShadows(world, view, frustum);
         DrawTransparent(view.Position);
         if (!view.LowDetail)
             DrawParticles(world, view);
@@ -265,8 +264,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             var m = r.Transform.LocalToWorld;
             var bounds = full.Bounds.Transform(m);
             float distance = Vector3.Distance(bounds.Center, eye);
-            if (DistanceCulling.IsCulled(distance, bounds.Radius, r.CullDistance) || !frustum.Intersects(bounds) ||
-                (view.LowDetail && r.LodGroup == null && DistanceCulling.IsSmall(bounds.Radius, r.CullDistance)))
+            if (DistanceCulling.IsCulled(distance, bounds.Radius, r.CullDistance) || !frustum.Intersects(bounds))
             {
                 stats.Culled++;
                 continue;
@@ -279,7 +277,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             }
             if (level > 0)
                 stats.Reduced++;
-            if (r.CastShadow && !view.LowDetail)
+            if (r.CastShadow)
             {
                 var (p, radius, strength) = BlobShadow.Place(bounds.Center.X, bounds.Center.Z, bounds.Min.Y, null,
                     MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.35f, 1f, 6f);

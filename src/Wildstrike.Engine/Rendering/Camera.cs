@@ -105,8 +105,8 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = ~0;
 
     /// <summary>
-    /// A cheap pass for a small picture (the mini-map): every mesh at its coarsest level of detail, small
-    /// props left out, no blob shadows or particles.
+    /// A cheap pass for a small picture (the mini-map): scenery and props at their far level of detail,
+    /// characters as their stand-ins, no particles.
     /// </summary>
     public bool LowDetail { get; set; }
 

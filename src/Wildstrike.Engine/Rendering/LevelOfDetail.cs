@@ -27,7 +27,7 @@ public readonly struct LodView
 
     public float OrthographicSize { get; }
 
-    /// <summary>Everything at its coarsest level (the mini-map).</summary>
+    /// <summary>The cheap pass of a small picture (the mini-map): everything at its far level or coarser.</summary>
     public bool LowDetail { get; }
 
     /// <summary>Changes with every camera and frame, so a group works out its level once per view.</summary>
@@ -50,12 +50,18 @@ public readonly struct LodView
 /// Picks the level of detail a renderer is drawn at: by how much of the picture it covers, its
 /// <see cref="LodGroup"/>'s (a whole character switches at once) or, without a group, its own mesh's bounds.
 /// Level 0 is full detail, 1 and 2 coarser, 3 the simple stand-in; a camera with
-/// <see cref="Camera.LowDetail"/> draws every mesh at its coarsest.
+/// <see cref="Camera.LowDetail"/> draws characters as stand-ins and everything else at the far level.
 /// </summary>
 public static class LevelOfDetail
 {
     /// <summary>The coarsest level there is: the stand-in.</summary>
     public const int StandIn = 3;
+
+    /// <summary>
+    /// What a low-detail view draws scenery and props at: the far level, which still has its shape seen from
+    /// above (a stand-in tree from straight up is a splinter). Characters in a group go to their stand-in.
+    /// </summary>
+    public const int LowDetailLevel = 2;
 
     /// <summary>
     /// The level for something covering <paramref name="screenSize"/> of the picture: how many of
@@ -77,7 +83,7 @@ public static class LevelOfDetail
         if (renderer.LodGroup is { } group && group.IsAlive() && group.Enabled)
             return group.LevelFor(view);
         if (view.LowDetail)
-            return StandIn;
+            return LowDetailLevel;
         if (renderer.Mesh is not { LodCount: > 0 } mesh)
             return 0;
         var bounds = mesh.Bounds.Transform(renderer.Transform.LocalToWorld);

@@ -121,7 +121,7 @@ public sealed class LevelOfDetailTests : IDisposable
     }
 
     [Fact]
-    public void LowDetailViews_DrawEverythingAtItsCoarsest_AndOrthographicViewsNeverCullGroupsByDistance()
+    public void LowDetailViews_DrawCharactersAsStandInsAndTheRestAtItsFarLevel_AndNeverCullGroupsByDistanceFromAbove()
     {
         RenderSettings.LodScreenSizes = Thresholds;
         SceneObject near = null!, loose = null!, far = null!;
@@ -136,7 +136,8 @@ public sealed class LevelOfDetailTests : IDisposable
         var map = From(new Vector3(0, 80, 0), lowDetail: true, orthographic: true);
         Assert.Equal(LevelOfDetail.StandIn, LevelOfDetail.LevelOf(near.GetComponentInChildren<MeshRenderer>()!, map));
         Assert.Equal(LevelOfDetail.StandIn, LevelOfDetail.LevelOf(far.GetComponentInChildren<MeshRenderer>()!, map));
-        Assert.Equal(LevelOfDetail.StandIn, LevelOfDetail.LevelOf(loose.GetComponent<MeshRenderer>()!, map));
+        // Scenery keeps its far level from above: a stand-in tree seen from straight up is a splinter.
+        Assert.Equal(LevelOfDetail.LowDetailLevel, LevelOfDetail.LevelOf(loose.GetComponent<MeshRenderer>()!, map));
         // Without a group a renderer goes by its own bounds: 3 m away it is full detail for the main view.
         Assert.Equal(0, LevelOfDetail.LevelOf(loose.GetComponent<MeshRenderer>()!, From(Vector3.Zero)));
     }
