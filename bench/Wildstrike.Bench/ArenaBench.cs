@@ -93,6 +93,7 @@ public sealed class ArenaBench : IBenchMode
                     atEnd: rt => raw = new RawMeshLoop(rt, Camera.Main!));
                 Console.WriteLine($"{hyenas} hyenas:");
                 Report("  rendered frame", ms);
+                Console.WriteLine($"    processor time {LastCpuPerFrame:0.00} ms per frame over all threads");
                 Report("    of it drawing", presenter.Draw);
                 Report("    of it presenting", presenter.Ending);
                 Console.WriteLine($"    per frame: {presenter.Vertices / presenter.Frames} vertices, {presenter.DrawCalls / presenter.Frames} draw calls " +
@@ -101,8 +102,11 @@ public sealed class ArenaBench : IBenchMode
                     $"({presenter.AllocatingDraws} of {presenter.Frames} draws allocated, at most {presenter.MostDrawBytes} bytes)");
                 using (raw)
                 {
+                    var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                     var rawMs = raw!.Measure(frames);
+                    double rawCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frames + 60);
                     Report("  raw raylib loop", rawMs);
+                    Console.WriteLine($"    processor time {rawCpu:0.00} ms per frame over all threads");
                     Report("    of it presenting", raw.Present);
                     raw.Present.Clear();
                     Report("  empty frame (clear and present)", raw.Measure(frames, empty: true));
@@ -144,6 +148,11 @@ public sealed class ArenaBench : IBenchMode
             e.GetComponent<CharacterMotor>()!.Enabled = false;
     }
 
+    // Processor time of every thread of the process (the game's and the software rasteriser's) per frame:
+    // what the frame costs the machine, which other work running at the same time changes far less
+    // than the time it takes.
+    static double LastCpuPerFrame;
+
     static (List<double> ms, int alive, int bodies) Measure(int hyenas, int frames, DrawingPresenter? presenter, Parts off = Parts.None,
         bool miniMap = true, Action<Runtime>? atEnd = null, bool shotFrame = false)
     {
@@ -167,12 +176,14 @@ public sealed class ArenaBench : IBenchMode
         if (presenter != null)
             presenter.Recording = true;
         var ms = new List<double>(frames);
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             runtime.Tick(Delta);
             ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        LastCpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         if (presenter != null)
             presenter.Recording = false;
         atEnd?.Invoke(runtime);

@@ -80,7 +80,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     int shadowCount;
 
     bool ready;
-    MeshShader lit = null!, litInstanced = null!, shadow = null!;
+    readonly LitShaders litShaders = new();
+    MeshShader shadow = null!;
+    // The program bound now, with this camera's frame uniforms set; null after unbinding.
+    MeshShader? bound;
+    Vector3 boundEye;
     Shader sky;
     int skyViewport, skyForward, skyRight, skyUp, skyTop, skyHorizon, skySunDir, skySunColor;
     Texture2D particleTexture;
@@ -329,16 +333,15 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         int first = 0;
         if (instanceCount > 0)
         {
-            litInstanced.Bind();
-            SetFrameUniforms(litInstanced, eye);
             foreach (var batch in frameBatches)
             {
                 if (batch.Count < InstancingThreshold)
                     continue;
                 if (meshes.TryGet(batch.Mesh, out var gpu))
                 {
-                    ApplyMaterial(litInstanced, batch.Material, batch.Material.Color, default);
-                    litInstanced.DrawInstanced(gpu, buffer, first, batch.Count, viewProjection);
+                    var s = Use(batch.Material, instanced: true, eye);
+                    ApplyMaterial(s, batch.Material, batch.Material.Color, default);
+                    s.DrawInstanced(gpu, buffer, first, batch.Count, viewProjection);
                     RestoreCulling(batch.Material);
                     stats.DrawCalls++;
                     stats.InstancedCalls++;
@@ -349,26 +352,26 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             }
         }
 
-        lit.Bind();
-        SetFrameUniforms(lit, eye);
         foreach (var (r, mesh, m) in singles)
         {
             if (!meshes.TryGet(mesh, out var gpu))
                 continue;
-            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
-            DrawOne(gpu, m);
+            var s = Use(r.Material!, instanced: false, eye);
+            ApplyMaterial(s, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(s, gpu, m);
             RestoreCulling(r.Material);
         }
         foreach (var batch in frameBatches)
         {
             if (batch.Count >= InstancingThreshold || !meshes.TryGet(batch.Mesh, out var gpu))
                 continue;
-            ApplyMaterial(lit, batch.Material, batch.Material.Color, default);
+            var s = Use(batch.Material, instanced: false, eye);
+            ApplyMaterial(s, batch.Material, batch.Material.Color, default);
             for (int i = 0; i < batch.Count; i++)
-                DrawOne(gpu, batch.Matrices[i]);
+                DrawOne(s, gpu, batch.Matrices[i]);
             RestoreCulling(batch.Material);
         }
-        MeshShader.Unbind();
+        Unbind();
     }
 
     void DrawTransparent(Vector3 eye)
@@ -377,17 +380,16 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             return;
         transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
-        lit.Bind();
-        SetFrameUniforms(lit, eye);
         foreach (var (_, r, mesh, m) in transparent)
         {
             if (!meshes.TryGet(mesh, out var gpu))
                 continue;
-            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
-            DrawOne(gpu, m);
+            var s = Use(r.Material!, instanced: false, eye);
+            ApplyMaterial(s, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(s, gpu, m);
             RestoreCulling(r.Material);
         }
-        MeshShader.Unbind();
+        Unbind();
         Rlgl.EnableDepthMask();
     }
 
@@ -396,9 +398,29 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     static Vector4 FlashOf(MeshRenderer r) =>
         r.FlashAmount > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount, 0f, 1f)) : default;
 
-    void DrawOne(in RlMesh gpu, in Matrix4x4 world)
+    // Binds the program for a surface, setting this camera's frame uniforms when it changes.
+    MeshShader Use(EMaterial material, bool instanced, Vector3 eye)
     {
-        lit.Draw(gpu, world, viewProjection);
+        var s = litShaders.For(material, instanced, fogThisCamera);
+        if (s != bound || eye != boundEye)
+        {
+            s.Bind();
+            SetFrameUniforms(s, eye);
+            bound = s;
+            boundEye = eye;
+        }
+        return s;
+    }
+
+    void Unbind()
+    {
+        MeshShader.Unbind();
+        bound = null;
+    }
+
+    void DrawOne(MeshShader s, in RlMesh gpu, in Matrix4x4 world)
+    {
+        s.Draw(gpu, world, viewProjection);
         stats.DrawCalls++;
         stats.Vertices += gpu.VertexCount;
     }
@@ -408,7 +430,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         s.Set(s.Colour, colour.ToVector4());
         s.Set(s.Emissive, material.Emissive.ToVector3());
         s.Set(s.Flash, flash);
-        s.Set(s.Mode, new Vector3(material.Shading == Shading.Flat ? 1f : 0f, material.Unlit ? 1f : 0f, material.Fog && fogThisCamera ? 1f : 0f));
         if (material.DoubleSided)
             Rlgl.DisableBackfaceCulling();
     }
@@ -610,8 +631,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         if (ready)
             return;
         ready = true;
-        lit = new MeshShader(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        litInstanced = new MeshShader(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
         shadow = new MeshShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
 
         sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -630,7 +649,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
 
-        if (!lit.Valid || !litInstanced.Valid || !shadow.Valid || !Raylib.IsShaderValid(sky))
+        if (!litShaders.Warm() || !shadow.Valid || !Raylib.IsShaderValid(sky))
             Log.Error("Renderer: a shader failed to compile; see the raylib messages above");
     }
 
@@ -660,8 +679,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         meshes.Dispose();
         RenderTargetTextures.UnloadAll();
         Raylib.UnloadTexture(particleTexture);
-        lit.Dispose();
-        litInstanced.Dispose();
+        litShaders.Dispose();
         shadow.Dispose();
         Raylib.UnloadShader(sky);
     }

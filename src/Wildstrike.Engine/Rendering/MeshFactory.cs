@@ -381,7 +381,7 @@ public static class MeshFactory
     /// <para>
     /// The result carries levels of detail: parts go to their own coarser levels, the small ones first, and
     /// parts small against the whole are left out (level 1 drops those under 8% of the whole's size, level 2
-    /// under 15%, the stand-in under 25%, built from every part's coarsest level).
+    /// under 10% (a tiger keeps its stripes), the stand-in under 25%, built from every part's coarsest level).
     /// </para>
     /// </summary>
     public static Mesh Combine(IEnumerable<Part> parts, string name = "Combined")
@@ -427,7 +427,7 @@ public static class MeshFactory
         return WithChain(mesh, chain);
     }
 
-    static readonly float[] CombineDropBelow = [0.08f, 0.15f, 0.25f];
+    static readonly float[] CombineDropBelow = [0.08f, 0.1f, 0.25f];
 
     static Bounds PartBounds(Part p) => p.Mesh.Bounds.Transform(p.Transform);
 
