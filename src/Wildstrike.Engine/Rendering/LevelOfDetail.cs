@@ -99,7 +99,7 @@ public static class LevelOfDetail
             radius = bounds.Radius;
             distance = Vector3.Distance(view.Eye, bounds.Center);
         }
-        return Pick(view.ScreenSize(radius, distance), RenderSettings.LodScreenSizes);
+        return Pick(view.ScreenSize(radius, distance), RenderSettings.PropLodScreenSizes);
     }
 
     /// <summary>The mesh to draw for <paramref name="renderer"/> from <paramref name="view"/>, or null when nothing is drawn.</summary>

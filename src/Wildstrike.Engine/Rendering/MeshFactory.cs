@@ -63,11 +63,12 @@ public static class MeshFactory
     {
         detail = Math.Clamp(detail, 0, 4);
         var mesh = SphereAt(radius, detail, color);
-        // Coarser levels of detail: one subdivision fewer each, down to the icosahedron.
+        // Coarser levels of detail: one subdivision fewer at level 2 and another at the stand-in, down to the
+        // icosahedron. Level 1 keeps the roundness: a ball turning into a die is the pop people see first.
         if (detail > 0)
         {
-            var coarser = Sphere(radius, detail - 1, color);
-            mesh.SetLods([coarser, .. coarser.Lods]);
+            var far = SphereAt(radius, detail - 1, color);
+            mesh.SetLods(mesh, far, detail > 1 ? SphereAt(radius, detail - 2, color) : far);
         }
         return mesh;
     }
@@ -379,7 +380,7 @@ public static class MeshFactory
     /// Bakes several meshes into one (one draw instead of many): each part moved by its matrix and tinted by
     /// its colour. A mirroring matrix keeps the faces pointing outward.
     /// <para>
-    /// The result carries levels of detail: parts go to their own coarser levels, the small ones first, and
+    /// The result carries levels of detail: parts go to their own coarser levels, the small ones a level ahead, and
     /// parts small against the whole are left out (level 1 drops those under 8% of the whole's size, level 2
     /// under 10% (a tiger keeps its stripes), the stand-in under 25%, built from every part's coarsest level).
     /// </para>
@@ -403,9 +404,9 @@ public static class MeshFactory
         {
             float drop = dropBelow[k - 1];
             int level = k;
-            // Parts half the whole or bigger keep a level more detail, but the stand-in is coarsest throughout.
+            // Parts under half the whole go a level coarser than the big ones; the stand-in is coarsest throughout.
             chain[k - 1] = Bake(list, (_, i) => sizes[i] >= drop,
-                (p, i) => p.Mesh.ForLevel(level == dropBelow.Length ? int.MaxValue : sizes[i] < 0.5f ? level : level - 1), name);
+                (p, i) => p.Mesh.ForLevel(level == dropBelow.Length ? int.MaxValue : sizes[i] < 0.5f ? level + 1 : level), name);
         }
         return WithChain(mesh, chain);
     }

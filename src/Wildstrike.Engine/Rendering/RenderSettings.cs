@@ -46,6 +46,12 @@ public static class RenderSettings
     /// </summary>
     public static float[] LodScreenSizes { get; set; } = [];
 
+    /// <summary>
+    /// The same for meshes outside a <see cref="LodGroup"/> (props, trees, scenery chunks), which change
+    /// more from level to level than a character does, so they keep their detail down to a smaller size.
+    /// </summary>
+    public static float[] PropLodScreenSizes { get; set; } = [];
+
     /// <summary>Beyond this distance characters (anything in a <see cref="LodGroup"/>) are not drawn (0 never).</summary>
     public static float CharacterCullDistance { get; set; }
 
@@ -73,6 +79,7 @@ public static class RenderSettings
         SmallPropRadius = 1.5f;
         // About 10 m, 25 m and 55 m away for a person-sized character under a 60° camera.
         LodScreenSizes = [0.16f, 0.065f, 0.03f];
+        PropLodScreenSizes = [0.08f, 0.035f, 0.015f];
         CharacterCullDistance = 140f;
         SceneryCullDistance = 240f;
         GroundHeightAt = null;

@@ -219,19 +219,20 @@ public sealed class LevelOfDetailTests : IDisposable
     [Fact]
     public void MergedChunk_IsAsDetailedAsItsNearestPartNeeds()
     {
-        RenderSettings.LodScreenSizes = Thresholds;
         MeshRenderer chunk = null!;
         host.Build(() =>
         {
             var root = new SceneObject("Scenery") { IsStatic = true };
             var leaves = Material.Opaque(Color.Green);
+            // A row of trees 60 m long, all in one chunk.
             for (int i = 0; i < 4; i++)
-                Tree(root.Transform, new Vector3(4 + i * 6, 0, 4), leaves);
-            chunk = SceneryChunks.Merge(root, 32f).Single();
+                Tree(root.Transform, new Vector3(2 + i * 20, 0, 4), leaves);
+            chunk = SceneryChunks.Merge(root, 64f).Single();
         });
-        // Standing 3 m from the first tree: full detail, though the chunk's centre is 10 m off and its far end 20 m.
-        Assert.Equal(0, LevelOfDetail.LevelOf(chunk, From(new Vector3(4, 2, 0))));
-        Assert.Equal(3, LevelOfDetail.LevelOf(chunk, From(new Vector3(4, 2, -200))));
-        Assert.True(chunk.Mesh!.ForLevel(3)!.VertexCount < chunk.Mesh.VertexCount);
+        // 47 m from the first tree, 57 m from the chunk's centre: a tree (radius 2.45) at 47 m spans 0.09 of
+        // the view, full detail; at 57 m it would span 0.075, the next level.
+        Assert.Equal(0, LevelOfDetail.LevelOf(chunk, From(new Vector3(2, 2, -44))));
+        Assert.Equal(LevelOfDetail.StandIn, LevelOfDetail.LevelOf(chunk, From(new Vector3(2, 2, -400))));
+        Assert.True(chunk.Mesh!.ForLevel(LevelOfDetail.StandIn)!.VertexCount < chunk.Mesh.VertexCount);
     }
 }
