@@ -208,6 +208,9 @@ public sealed class CharacterModelTests : IDisposable
             Assert.Same(p.First.Mesh, p.Second.Mesh);
             Assert.Same(p.First.Material, p.Second.Material);
         });
+        // Each copy's parts switch detail with their own copy, not with the template or the other copy.
+        Assert.All(ra, r => Assert.Same(a.GetComponent<LodGroup>(), r.LodGroup));
+        Assert.All(rb, r => Assert.Same(b.GetComponent<LodGroup>(), r.LodGroup));
         // A model built apart from the template still shares them.
         var c = CharacterModels.Build(CharacterKind.Hyena).GetComponentsInChildren<MeshRenderer>(true);
         Assert.Equal(ra.Select(r => r.Mesh), c.Select(r => r.Mesh));
