@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Animation;
+using Wildstrike.Engine.Recording;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Kit;
@@ -17,7 +18,7 @@ namespace Wildstrike.Content.Arena;
 /// in the frame its health dropped: carriers stay in the scene until the end of the frame that hit.
 /// </para>
 /// </summary>
-public sealed class ArenaDirector : Behaviour
+public sealed class ArenaDirector : Behaviour, IStateDigestSource
 {
     public StatusC? player;
     public float reviveDelay = 3f;
@@ -41,6 +42,14 @@ public sealed class ArenaDirector : Behaviour
     float reviveAt = float.PositiveInfinity;
     float waveAt = float.PositiveInfinity;
     int spawned;
+
+    /// <summary>The waves sent and hyenas spawned so far.</summary>
+    public void AddToDigest(ref StateHasher hasher)
+    {
+        hasher.Add(wave);
+        hasher.Add(spawned);
+        hasher.Add(waveAt);
+    }
 
     protected override void OnUpdate()
     {

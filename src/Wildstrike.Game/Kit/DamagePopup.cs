@@ -80,7 +80,7 @@ public class DamagePopup : Behaviour
         if (lifetime > 0)
             Destroy(SceneObject, lifetime);
         // Popups from the same hit would sit on one another; lean each a little to its own side.
-        float lean = (SceneObject.Id * 7919 % 9 - 4) * 0.06f;
+        float lean = ((SceneObject.Runtime?.ObjectsMade ?? 0) * 7919 % 9 - 4) * 0.06f;
         Transform.Position += new Vector3(lean, 0, 0);
     }
 

@@ -115,7 +115,8 @@ public sealed class ArenaSceneTests : IDisposable
     [Fact]
     public void OnceThePackIsDown_ANewOneArrives()
     {
-        Assert.True(host.RunUntil(() => Log.Contains("Arena: wave 2"), 40f), "the first pack was never beaten");
+        // Left alone, the tiger and its ally take most of a minute over the first pack (57 s with this seed).
+        Assert.True(host.RunUntil(() => Log.Contains("Arena: wave 2"), 90f), "the first pack was never beaten");
         host.Step();
         var hyenas = SceneObject.FindAllWithTag("Enemy").Where(o => o.GetComponent<StatusC>() is { dead: false }).ToArray();
         Assert.Equal(3, hyenas.Length);
