@@ -14,7 +14,9 @@ namespace Wildstrike.Desktop;
 sealed class DesktopHost
 {
     public const string FirstScene = "MainMenu";
-    public const string FallbackScene = "Sandbox";
+
+    /// <summary>Logged once the first frame is on screen; the launch benchmark waits for it.</summary>
+    public const string FirstFrameLine = "First frame drawn";
 
     readonly DesktopOptions options;
     readonly DataPaths paths;
@@ -81,10 +83,7 @@ sealed class DesktopHost
         var presenter = new DesktopPresenter(window, new SceneRenderer()) { DrawOverlay = platform.DrawOverlay };
         runtime.Presenter = presenter;
 
-        // Until the main menu exists the program opens in the playable sandbox.
-        var first = options.Scene ?? new[] { FirstScene, FallbackScene }.FirstOrDefault(Scenes.IsRegistered);
-        if (first != null)
-            runtime.LoadSceneNow(first);
+        runtime.LoadSceneNow(options.Scene ?? FirstScene);
 
         int frame = 0;
         while (!window.CloseRequested && !runtime.QuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -96,6 +95,8 @@ sealed class DesktopHost
             // A stepped run uses a fixed delta so the same flags give the same frames.
             runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
             frame++;
+            if (frame == 1)
+                Log.Info($"{FirstFrameLine}: {Scenes.ActiveName}");
             HandleWindowKeys(window);
         }
 
