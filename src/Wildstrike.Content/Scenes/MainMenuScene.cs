@@ -307,18 +307,18 @@ public sealed class MainMenuScene : IGameScene
         var accents = new[] { Ember, Sky, Leaf };
         for (int i = 0; i < 3; i++)
         {
-            var card = CardPanel(root.Transform, "Card" + AnimalNames[i], new Vector2(0.5f), new Vector2((i - 1) * 380, 90), new Vector2(350, 420), Entrance.SlideFromBelow);
+            var card = CardPanel(root.Transform, "Card" + AnimalNames[i], new Vector2(0.5f), new Vector2((i - 1) * 380, 56), new Vector2(350, 400), Entrance.SlideFromBelow);
             card.GetComponent<PanelEntrance>()!.Seconds = 0.3f + i * 0.08f;
             LatePicture(card.Transform, "Portrait", portraits[i], new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(150, 150));
             Label(card.Transform, "Name", AnimalNames[i], new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(320, 52), 42, Gold);
-            Label(card.Transform, "Feel", AnimalFeels[i], new Vector2(0.5f, 0), new Vector2(0, 234), new Vector2(310, 90), 22, Cream);
+            Label(card.Transform, "Feel", AnimalFeels[i], new Vector2(0.5f, 0), new Vector2(0, 228), new Vector2(316, 76), 20, Cream);
             var button = MakeButton(card.Transform, "Choose", "Choose", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(250, 70), accents[i], 34, choose[i]);
             if (i == 1)
                 c.Player2Btn = button;
             if (i == 2)
                 c.Player3Btn = button;
         }
-        MakeButton(root.Transform, "Back", "Back", new Vector2(0, 1), new Vector2(40, -32), new Vector2(200, 70), Stone, 32, () =>
+        MakeButton(root.Transform, "Back", "Back", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(220, 64), Stone, 32, () =>
         {
             c.ChoosePlayerPnl?.SetActive(false);
             c.MainPanel?.SetActive(true);
@@ -335,18 +335,18 @@ public sealed class MainMenuScene : IGameScene
         root.AddComponent<Image>(i => i.Color = Dim);
         Label(root.Transform, "Title", "Choose your map", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 70), 56, Gold);
 
-        c.SelectGameBtn = MakeButton(root.Transform, "SelectGameBtn", "", new Vector2(0, 1), new Vector2(40, -120), new Vector2(120, 120), Card, onClick: []);
+        c.SelectGameBtn = MakeButton(root.Transform, "SelectGameBtn", "", new Vector2(0, 0.5f), new Vector2(28, 40), new Vector2(124, 124), Color.White, onClick: []);
         c.SelectGameBtn.OnClick.Add(() =>
         {
             c.chooseGame?.SetActive(false);
             c.ChoosePlayerPnl?.SetActive(true);
         });
-        Label(root.Transform, "ChangeAnimal", "Change animal", new Vector2(0, 1), new Vector2(174, -150), new Vector2(220, 40), 24, Cream, TextAlign.MiddleLeft);
+        Label(root.Transform, "ChangeAnimal", "Change animal", new Vector2(0, 0.5f), new Vector2(14, 130), new Vector2(152, 36), 21, Cream);
 
         MapCard(root.Transform, "Jungle", "22 levels of poachers, hyenas and hives", () => MenuPictures.Jungle, -250, Leaf, () => c.PlayInCity(false), locked: false);
         MapCard(root.Transform, "City", "15 levels of guards, hunters and robots", () => MenuPictures.City, 250, Sky, () => c.PlayInCity(true), locked: true);
 
-        MakeButton(root.Transform, "Back", "Back", new Vector2(0, 1), new Vector2(40, -32), new Vector2(200, 70), Stone, 32, () =>
+        MakeButton(root.Transform, "Back", "Back", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(220, 64), Stone, 32, () =>
         {
             c.chooseGame?.SetActive(false);
             c.ChoosePlayerPnl?.SetActive(true);
@@ -357,7 +357,7 @@ public sealed class MainMenuScene : IGameScene
 
     static void MapCard(Transform parent, string name, string line, Func<Sprite> picture, float x, Color accent, Action play, bool locked)
     {
-        var card = CardPanel(parent, name + "Card", new Vector2(0.5f), new Vector2(x, 70), new Vector2(440, 400), Entrance.SlideFromBelow);
+        var card = CardPanel(parent, name + "Card", new Vector2(0.5f), new Vector2(x, 56), new Vector2(440, 400), Entrance.SlideFromBelow);
         var pic = LatePicture(card.Transform, "Picture", picture, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(396, 210));
         Label(card.Transform, "Name", name, new Vector2(0.5f, 0), new Vector2(0, 238), new Vector2(400, 50), 42, Gold);
         Label(card.Transform, "Line", line, new Vector2(0.5f, 0), new Vector2(0, 286), new Vector2(400, 30), 21, Cream);

@@ -53,6 +53,7 @@ sealed class PlatformServices : IDisposable
         inputSystem.Source = script ?? (IInputSource)desktop;
         var audio = runtime.AddSystem(new AudioSystem(AudioStartup.Open(mute)));
         runtime.AddSystem(new HostBridge(new DesktopHostHelperFactory()) { UrlOpener = SystemUrlOpener.Open });
+        runtime.AddSystem(new SceneLog());
         var font = UiFont.Load();
         var renderer = new UiRenderer(font)
         {
