@@ -30,9 +30,9 @@ public static class MenuPictures
     // ---- painting ----
 
     /// <summary>Layers painted one over the other at a point (in pixels, y down).</summary>
-    sealed class Canvas(Vector2 p)
+    sealed class Canvas
     {
-        public Vector2 P = p;
+        public Vector2 P;
         public Color C = Color.Clear;
 
         /// <summary>Lays <paramref name="color"/> where the signed distance <paramref name="d"/> (pixels) is below zero, softly at the edge.</summary>
@@ -52,13 +52,18 @@ public static class MenuPictures
         }
     }
 
-    static Sprite Paint(string name, int w, int h, Action<Vector2, Canvas> paint) =>
-        Sprite.Generate(name, w, h, (x, y) =>
+    static Sprite Paint(string name, int w, int h, Action<Vector2, Canvas> paint)
+    {
+        // One canvas for every pixel: a picture has tens of thousands of them.
+        var c = new Canvas();
+        return Sprite.Generate(name, w, h, (x, y) =>
         {
-            var c = new Canvas(new Vector2(x + 0.5f, y + 0.5f));
+            c.P = new Vector2(x + 0.5f, y + 0.5f);
+            c.C = Color.Clear;
             paint(c.P, c);
             return c.C;
         });
+    }
 
     static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 

@@ -1,10 +1,12 @@
 using Wildstrike.Engine;
+using Wildstrike.Engine.Input;
 
 namespace Wildstrike.Content.Menu;
 
 /// <summary>
 /// Builds what the first frame does not show after that frame is on screen, one step a frame, so the
-/// window shows something at once and clicks are answered between the steps.
+/// window shows something at once and clicks are answered between the steps. While the pointer is down
+/// no step runs, so the frame that sees it come up (the click) is a quick one.
 /// </summary>
 public sealed class StagedBuild : Behaviour
 {
@@ -24,7 +26,7 @@ public sealed class StagedBuild : Behaviour
             firstFrameSeen = true;
             return;
         }
-        if (Done)
+        if (Done || TouchInput.TouchCount > 0)
             return;
         Steps[next++]();
         if (Done)

@@ -78,6 +78,8 @@ public sealed class MainMenuScene : IGameScene
         BuildSplash();
 
         // The splash covers everything for its first frames: the stage and the bigger pictures come after.
+        staged.Add(() => _ = MenuPictures.Tiger);
+        staged.Add(() => _ = MenuPictures.Gorilla);
         staged.Add(() => c.playerImage = MenuPictures.Portraits());
         staged.Add(() => _ = MenuPictures.Jungle);
         staged.Add(() => _ = MenuPictures.City);

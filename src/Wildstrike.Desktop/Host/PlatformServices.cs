@@ -51,7 +51,8 @@ sealed class PlatformServices : IDisposable
         var desktop = new DesktopInput(new RaylibRawInput(), bindings) { IsOverWidget = ui.IsOverWidget };
         // A scripted run hears only its script, so it plays out the same whoever touches the mouse.
         inputSystem.Source = script ?? (IInputSource)desktop;
-        var audio = runtime.AddSystem(new AudioSystem(AudioStartup.Open(mute)));
+        AudioSettings.Mute = mute;
+        var audio = runtime.AddSystem(new AudioSystem(new DeferredAudioBackend(() => AudioStartup.Open(mute))));
         runtime.AddSystem(new HostBridge(new DesktopHostHelperFactory()) { UrlOpener = SystemUrlOpener.Open });
         runtime.AddSystem(new SceneLog());
         var font = UiFont.Load();
