@@ -66,10 +66,12 @@ public sealed class InputScript : IInputSource
                 case "hold" or "release" or "tap" or "type":
                     if (arg.Length == 0)
                         throw new FormatException($"input script line {i + 1}: '{action}' needs a name");
+                    if (action != "type" && arg.IndexOf('=') > 0 && !(SplitAxis(arg, out _, out float v) && Usable(v, MaxAxisValue)))
+                        throw new FormatException($"input script line {i + 1}: an axis value must be a number from -{MaxAxisValue} to {MaxAxisValue}");
                     break;
                 case "click" or "pointer":
-                    if (!TryPoint(arg, out _))
-                        throw new FormatException($"input script line {i + 1}: '{action}' needs two numbers");
+                    if (!TryPoint(arg, out var point) || !Usable(point.X, MaxCoordinate) || !Usable(point.Y, MaxCoordinate))
+                        throw new FormatException($"input script line {i + 1}: '{action}' needs two numbers from -{MaxCoordinate} to {MaxCoordinate}");
                     break;
                 case "releaseall":
                     break;
@@ -81,6 +83,14 @@ public sealed class InputScript : IInputSource
         steps.Sort((a, b) => a.Time.CompareTo(b.Time));
         return new InputScript(steps);
     }
+
+    /// <summary>Largest axis value a script may hold: far past any stick, small enough to stay a number when scaled.</summary>
+    public const float MaxAxisValue = 1000f;
+
+    /// <summary>Largest screen coordinate a script may name.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    static bool Usable(float v, float max) => float.IsFinite(v) && MathF.Abs(v) <= max;
 
     static bool TryPoint(string arg, out Vector2 p)
     {
