@@ -75,7 +75,8 @@ public sealed class MainMenuScene : IGameScene
         c.Exit = null;
 
         new SceneObject("StartPoint").AddComponent<gameStartPoint>(s => s.MainMenu = startRoot);
-        BuildSplash();
+        var splash = BuildSplash();
+        SceneObject.Find("Main Camera")!.AddComponent<CameraBehindCover>(k => k.Cover = splash);
 
         // The splash covers everything for its first frames: the stage and the bigger pictures come after.
         staged.Add(() => _ = MenuPictures.Tiger);
@@ -450,7 +451,7 @@ public sealed class MainMenuScene : IGameScene
 
     // ---- the splash ----
 
-    static void BuildSplash()
+    static SceneObject BuildSplash()
     {
         var root = new SceneObject("Splash");
         root.AddComponent<Canvas>(c => c.SortOrder = 500);
@@ -490,5 +491,6 @@ public sealed class MainMenuScene : IGameScene
             s.Bar = bar;
             s.Seconds = loadingPanel.Seconds;
         });
+        return root;
     }
 }

@@ -37,7 +37,7 @@ public sealed class MainMenuSceneTests : IDisposable
     void OpenMenu(bool skipSplash = true)
     {
         host.LoadScene(MainMenuScene.SceneName);
-        host.Step(8);
+        host.Step(12);
         if (skipSplash)
             ClickAt(new Vector2(640, 360));
     }
@@ -73,7 +73,7 @@ public sealed class MainMenuSceneTests : IDisposable
         Assert.Null(SceneObject.Find("TigerModel"));
         Assert.True(Shown("Splash"));
 
-        host.Step(8);
+        host.Step(12);
         Assert.NotNull(SceneObject.Find("TigerModel"));
         Assert.NotNull(SceneObject.Find("GorillaModel"));
         Assert.NotNull(SceneObject.Find("RexModel"));
