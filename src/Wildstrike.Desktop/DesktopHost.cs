@@ -105,6 +105,8 @@ sealed class DesktopHost
             frame++;
             if (frame == 1)
                 Log.Info($"{FirstFrameLine}: {Scenes.ActiveName}");
+            if (script?.TakeShot() is { } shot && !presenter.CapturePending)
+                presenter.CaptureNextFrame(ScriptShotPath(shot));
             HandleWindowKeys(window);
         }
 
@@ -119,6 +121,13 @@ sealed class DesktopHost
         screenshots.Adopt();
         Log.Info($"Wildstrike quitting after {frame} frames");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>A script's screenshot goes beside the --screenshot file, else into the screenshots folder (the working directory).</summary>
+    string ScriptShotPath(string name)
+    {
+        string dir = screenshotPath != null ? Path.GetDirectoryName(screenshotPath)! : Directory.GetCurrentDirectory();
+        return Path.Combine(dir, name + ".png");
     }
 
     /// <summary>Largest input script read: a longer one is not a script (and /dev/zero would never end).</summary>

@@ -14,6 +14,7 @@ namespace Wildstrike.Engine.Input;
 /// 2.0        click    640 360        (touch 0 pressed and released at a point of the 1280×720 reference screen)
 /// 2.5        pointer  100 200        (move the pointer)
 /// 3.0        type     Hello
+/// 3.5        shot     pause-panel    (the program saves the next frame as pause-panel.png)
 /// </code>
 /// Times are game seconds since the run started (unscaled, so a pause does not stall the script).
 /// </summary>
@@ -40,6 +41,11 @@ public sealed class InputScript : IInputSource
 
     public bool Finished => next >= steps.Count && clickPhase == 0;
 
+    readonly Queue<string> shots = new();
+
+    /// <summary>The next screenshot the script asked for (a plain file name without extension), or null.</summary>
+    public string? TakeShot() => shots.TryDequeue(out var name) ? name : null;
+
     public IReadOnlyList<Step> Steps => steps;
 
     /// <summary>Parses a script; a bad line is reported with its number and nothing runs.</summary>
@@ -63,6 +69,10 @@ public sealed class InputScript : IInputSource
             var arg = parts.Length > 2 ? parts[2].Trim() : "";
             switch (action)
             {
+                case "shot":
+                    if (arg.Length == 0 || arg.IndexOfAny(['/', '\\']) >= 0 || arg.StartsWith('.'))
+                        throw new FormatException($"input script line {i + 1}: 'shot' needs a plain file name");
+                    break;
                 case "hold" or "release" or "tap" or "type":
                     if (arg.Length == 0)
                         throw new FormatException($"input script line {i + 1}: '{action}' needs a name");
@@ -166,6 +176,9 @@ public sealed class InputScript : IInputSource
             case "releaseall":
                 held.Clear();
                 axes.Clear();
+                break;
+            case "shot":
+                shots.Enqueue(s.Arg);
                 break;
         }
     }
