@@ -18,6 +18,7 @@ static class ProcessState
         Singleton<GameManager>._Instance = null;
         Singleton<SaveManager>._Instance = null;
         LevelManger.ins = null;
+        MainMenu.instance = null;
         ReciveAndroidMsgUtil.mark = null;
         SendMsgAndroidUtil.javaObj = null;
         SoundManager.ins = null;
