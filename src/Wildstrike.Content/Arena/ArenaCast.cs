@@ -139,6 +139,8 @@ public static class ArenaCast
         o.AddComponent<AllyAI>(a =>
         {
             a.master = master;
+            // Softens the pack up and leaves the kills to the player.
+            a.softenFraction = 0.4f;
             a.attackPrefab = Strike("Punch", 12, 18, 0.8f, popup);
             a.attackPoint = fist.Transform;
             a.attackRange = 1.9f;

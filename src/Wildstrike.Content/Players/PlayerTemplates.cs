@@ -176,7 +176,7 @@ public static class PlayerTemplates
         Radius = 1f, Height = 3.4f,
         AttackDelay = 0.18f, AttackSpeed = 0.25f,
         Reach = 2.6f, SwingHeight = 1.6f, SwingRadius = 1.6f, SwingMin = 12, SwingMax = 20,
-        CameraDistance = 10f, CameraHeight = 3.4f, CameraPitch = 22f,
+        CameraDistance = 11f, CameraHeight = 4.6f, CameraPitch = 24f,
         ComboVoices = v => [v.Bite, v.Swing, v.Swing],
         Skills = (a, clips, v) =>
         [
@@ -321,6 +321,8 @@ public static class PlayerTemplates
             s.duration = 0.3f;
             s.magnitude = 0.12f + a.Height * 0.03f;
         });
+        // Allies, canopies and walls between the camera and the animal fade so it stays in sight.
+        rig.AddComponent<SeeThrough>();
         rig.AddComponent<AudioListener>();
         return rig;
     }
@@ -389,6 +391,8 @@ public static class PlayerTemplates
         });
         pet.AddComponent<AllyAI>(ai =>
         {
+            // Helps, and leaves the finishing blows to its summoner.
+            ai.softenFraction = 0.4f;
             ai.attackPrefab = PlayerCarriers.Melee("YoungGorillaPunch", 0.9f, 0.5f, 0.7f, 5, 9);
             ai.attackPoint = point.Transform;
             ai.attackVoice = voices.Swing;

@@ -66,10 +66,17 @@ public class HitOnpoint : Behaviour
         Clock.TimeScale = ChoosingTimeScale;
         foreach (var enemy in SceneObject.FindAllWithTag("Enemy"))
         {
+            // A fallen enemy still lying there cannot be picked, so it gets no marker.
+            if (!Markable(enemy))
+                continue;
             var marker = enemy.GetComponent<PatrolAI>()?.targetMarker;
             marker?.SetActive(true);
         }
     }
+
+    /// <summary>Whether the super attack may mark <paramref name="enemy"/>: there, and alive.</summary>
+    public static bool Markable(SceneObject? enemy) =>
+        enemy.IsAlive() && enemy!.IsLive && enemy.ActiveInHierarchy && enemy.GetComponent<StatusC>() is not { dead: true };
 
     protected override void OnUpdate()
     {
@@ -88,7 +95,7 @@ public class HitOnpoint : Behaviour
         if (!Physics.Raycast(ray, out hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
             return;
         var enemy = hit.SceneObject;
-        if (!enemy.CompareTag("Enemy"))
+        if (!enemy.CompareTag("Enemy") || !Markable(enemy))
             return;
         var patrol = enemy.GetComponent<PatrolAI>();
         if (patrol?.targetMarker == null || !patrol.targetMarker.ActiveSelf)
