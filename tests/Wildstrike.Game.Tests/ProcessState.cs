@@ -20,5 +20,6 @@ static class ProcessState
         SendMsgAndroidUtil.javaObj = null;
         SoundManager.ins = null;
         TouchInput.CursorLocked = false;
+        Wildstrike.Game.Kit.FeelSettings.Reset();
     }
 }

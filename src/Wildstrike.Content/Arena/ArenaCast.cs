@@ -109,6 +109,7 @@ public static class ArenaCast
             p.wanderRadius = 8f;
         });
         t.AddComponent<MiniMapMarker>(m => m.color = new Color(0.95f, 0.25f, 0.2f));
+        t.AddComponent<HitFlash>();
         return t;
     }
 
@@ -152,6 +153,7 @@ public static class ArenaCast
         });
         OverheadBar.Build(o.Transform, 1.45f, new Color(0.35f, 0.85f, 0.35f), 56f);
         o.AddComponent<MiniMapMarker>(m => m.color = new Color(0.35f, 0.9f, 0.4f));
+        o.AddComponent<HitFlash>();
         return o;
     }
 

@@ -44,11 +44,12 @@ public static class PlayerHud
         hurt.AddComponent<UiRect>(r => r.Stretch());
         hurt.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0.85f, 0.05f, 0.05f, 0.14f);
-            i.OutlineWidth = 44;
-            i.OutlineColor = new Color(0.65f, 0f, 0f, 0.5f);
+            // A soft red edge, not a frame: the vignette picture tinted red.
+            i.Sprite = HurtVignette.Texture;
+            i.Color = new Color(0.75f, 0.02f, 0.02f, 0.85f);
             i.RaycastTarget = false;
         });
+        hurt.AddComponent<HurtVignette>();
         hurt.SetActive(false);
         attacker.HurtPnl = hurt;
 

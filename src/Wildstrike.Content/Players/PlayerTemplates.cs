@@ -245,6 +245,7 @@ public static class PlayerTemplates
             s.DeathAnimation = clips[ClipNames.Death];
         });
         root.AddComponent<StatusBarCanvas>();
+        root.AddComponent<HitFlash>(f => f.color = new Color(1f, 0.45f, 0.4f));
         root.AddComponent<AttackTriggerC>(t =>
         {
             // The animator path, set here so the status component gets it on creation (the player's death
@@ -254,7 +255,11 @@ public static class PlayerTemplates
             t.cameraZoomPoint = zoom.Transform;
             t.MaincamPrefab = CameraRig(a);
             t.attackPointPrefab = SceneObject.Template("AttackPoint");
-            t.attackPrefab = PlayerCarriers.Melee(a.Name + "Swing", a.Reach, a.SwingHeight, a.SwingRadius, a.SwingMin, a.SwingMax).Transform;
+            var swing = PlayerCarriers.Melee(a.Name + "Swing", a.Reach, a.SwingHeight, a.SwingRadius, a.SwingMin, a.SwingMax);
+            // Plain swings are not heavy, however big the animal; the combo's last one is.
+            if (swing.GetComponent<HitShake>() is { } feel)
+                feel.heavy = false;
+            t.attackPrefab = swing.Transform;
             t.atkDelay1 = a.AttackDelay;
             t.attackSpeed = a.AttackSpeed;
             t.attackCombo = [clips[ClipNames.Attack1], clips[ClipNames.Attack2], clips[ClipNames.Attack3]];
