@@ -12,8 +12,8 @@ namespace Wildstrike.Game.Kit;
 /// <para>
 /// An object is in the way when the line from the camera to the character's head, middle or lower body
 /// passes through its box (a little shrunk, since boxes are loose round round shapes). The ground and other
-/// very large meshes never fade, nor does the character itself; an enemy in the way fades less, so the fight
-/// stays readable. Fading changes only the renderers' tint, never how the game plays.
+/// very large meshes never fade, nor does the character itself; a character in the way fades whole (not
+/// just the limb on the line), and an enemy fades less, so the fight stays readable. Fading changes only the renderers' tint, never how the game plays.
 /// </para>
 /// </summary>
 public class SeeThrough : Behaviour
@@ -95,14 +95,33 @@ public class SeeThrough : Behaviour
             var box = b with { Extents = b.Extents * boxShrink };
             if (!Blocks(box, eye, head) && !Blocks(box, eye, middle) && !Blocks(box, eye, low))
                 continue;
-            var f = Find(r);
-            if (f == null)
-            {
-                f = new Faded { Renderer = r, BaseAlpha = r.Tint.A, Alpha = IsEnemy(r.Transform) ? enemyAlpha : fadedAlpha };
-                faded.Add(f);
-            }
-            f.InWay = true;
+            var character = CharacterOf(r.Transform);
+            if (character == null)
+                InWay(r);
+            else
+                foreach (var part in character.SceneObject.GetComponentsInChildren<MeshRenderer>())
+                    InWay(part);
         }
+    }
+
+    void InWay(MeshRenderer r)
+    {
+        var f = Find(r);
+        if (f == null)
+        {
+            f = new Faded { Renderer = r, BaseAlpha = r.Tint.A, Alpha = IsEnemy(r.Transform) ? enemyAlpha : fadedAlpha };
+            faded.Add(f);
+        }
+        f.InWay = true;
+    }
+
+    /// <summary>The character (an object moved by a character controller) a renderer is part of, if any.</summary>
+    static Transform? CharacterOf(Transform t)
+    {
+        for (var at = t; at != null; at = at.Parent)
+            if (at.SceneObject.GetComponent<Engine.Physics.CharacterController>() != null)
+                return at;
+        return null;
     }
 
     void Ease(float dt)

@@ -121,4 +121,23 @@ public sealed class ArenaSceneTests : IDisposable
         Assert.Equal(3, hyenas.Length);
         Assert.All(hyenas, h => Assert.Matches(@"^Hyena [4-6]$", h.Name));
     }
+
+    [Fact]
+    public void TheAllyWalkingBetweenTheCameraAndThePlayer_FadesToSeeThrough()
+    {
+        host.Advance(0.5f);
+        var camera = SceneObject.FindObjectOfType<OrbitCamera>()!;
+        var ally = SceneObject.Find("Young Gorilla")!;
+        ally.GetComponent<AllyAI>()!.Enabled = false;
+        var tiger = SceneObject.Find("Tiger")!;
+        // A step behind the tiger on the camera's side, where it covers the tiger's body on the screen.
+        var back = Vector3.Normalize((camera.Transform.Position - tiger.Transform.Position) with { Y = 0 });
+        var between = tiger.Transform.Position + back * 1.1f;
+        ally.Transform.Position = ArenaWorld.OnGround(between);
+        host.Advance(0.6f);
+        var see = camera.GetComponent<SeeThrough>()!;
+        Assert.All(ally.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Tint.A < 0.5f, $"{r.SceneObject.Name} is not see-through"));
+        Assert.All(tiger.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(1f, r.Tint.A));
+        Assert.True(see.FadedCount > 0);
+    }
 }
