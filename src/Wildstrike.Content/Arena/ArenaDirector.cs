@@ -20,9 +20,9 @@ namespace Wildstrike.Content.Arena;
 /// with no hit behind it is the super attack's, so the player's.
 /// </para>
 /// <para>
-/// A hyena that is out of the fight (not hit, not chasing, far from the player) is called back beside the
-/// player after a while, and after longer still counts as gone, so one that wandered off never holds up the
-/// next wave.
+/// A hyena that is out of the fight (not hit, not biting, far from the player) is called back to the edge
+/// of the fight after a while, and if even then it does not fight, after longer still counts as gone, so
+/// one that wandered off or got stuck never holds up the next wave.
 /// </para>
 /// </summary>
 public sealed class ArenaDirector : Behaviour
@@ -158,9 +158,11 @@ public sealed class ArenaDirector : Behaviour
     {
         var o = t.Status.SceneObject;
         var ai = o.GetComponent<EnemyAI>();
-        bool engaged = hit || (ai != null && ai.followTarget != null)
-            || Vector3.Distance(o.Transform.Position, playerAt) <= rules.engageRadius;
-        if (engaged || over)
+        // Being hit or attacking is taking part; being near the player is too, until the hyena has had to
+        // be called back (then only a hit or a bite shows it came back to fight).
+        bool fighting = hit || (ai != null && ai.IsActiveAndEnabled && ai.isAttacking);
+        bool near = Vector3.Distance(o.Transform.Position, playerAt) <= rules.engageRadius;
+        if (fighting || over || (near && !t.CalledBack))
         {
             t.EngagedAt = Clock.Time;
             t.CalledBack = false;

@@ -22,10 +22,10 @@ public sealed class ArenaRules
     /// <summary>Each wave's hyenas have this much more health than the last one's, as a fraction of the first's.</summary>
     public float healthGrowth = 0.1f;
 
-    /// <summary>Seconds out of the fight (not hit, not chasing, far from the player) before a hyena is called back.</summary>
+    /// <summary>Seconds out of the fight (not hit, not biting, far from the player) before a hyena is called back.</summary>
     public float callBackAfter = 12f;
 
-    /// <summary>Seconds out of the fight after which a hyena counts as gone, so the next wave can come.</summary>
+    /// <summary>Seconds out of the fight (a call back not answered with a fight) after which a hyena counts as gone, so the next wave can come.</summary>
     public float goneAfter = 25f;
 
     /// <summary>A hyena nearer the player than this is in the fight.</summary>

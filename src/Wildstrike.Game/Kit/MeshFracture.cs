@@ -327,7 +327,9 @@ public class MeshFracture : Behaviour
             b.Velocity = velocity;
             b.AngularVelocity = axis * (spin * MathF.PI / 180f) * vary;
         });
-        var size = Vector3.Max(max - min, new Vector3(0.06f));
+        // A little smaller than the piece: neighbours start touching, and full-size boxes would start
+        // overlapping and throw each other high into the air.
+        var size = Vector3.Max((max - min) * 0.7f, new Vector3(0.06f));
         o.AddComponent<BoxCollider>(c =>
         {
             c.Center = (min + max) * 0.5f;

@@ -165,8 +165,13 @@ public class HitOnpoint : Behaviour
             if (enemy!.GetComponent<StatusC>() is { dead: true })
                 continue;
             yield return Wait.Seconds(PerEnemy);
-            if (enemy.IsAlive())
-                enemy.GetComponent<StatusC>()?.Death();
+            // Marked dead as a killing hit marks it, so nothing goes on fighting, marking or counting
+            // a body that only lies there until it is removed.
+            if (enemy.IsAlive() && enemy.GetComponent<StatusC>() is { dead: false } status)
+            {
+                status.dead = true;
+                status.Death();
+            }
         }
         yield return Wait.Seconds(Closing);
         GetTarget = false;
