@@ -71,12 +71,22 @@ public class AllyAI : FighterAI
 
     protected override void Retarget()
     {
-        if (target != null && ValidTarget(target))
+        var centre = master.IsAlive() ? master!.Position : Transform.Position;
+        bool current = target != null && ValidTarget(target);
+        // Whatever is after the master comes first, even in the middle of another fight.
+        if (!current || !AttacksMaster(target!.SceneObject))
+        {
+            var hunter = TaggedCharacters.Nearest("Enemy", centre, guardRadius, onMaster);
+            if (hunter != null)
+            {
+                target = hunter.Transform;
+                return;
+            }
+        }
+        if (current)
             return;
         target = null;
-        var centre = master.IsAlive() ? master!.Position : Transform.Position;
-        var found = TaggedCharacters.Nearest("Enemy", centre, guardRadius, onMaster)
-            ?? TaggedCharacters.Nearest("Enemy", centre, guardRadius, fightable)
+        var found = TaggedCharacters.Nearest("Enemy", centre, guardRadius, fightable)
             ?? TaggedCharacters.Nearest("Enemy", Transform.Position, guardRadius * 0.5f, fightable);
         if (found != null)
             target = found.Transform;
