@@ -108,6 +108,9 @@ public class AllyAI : FighterAI
         return s != null && s.maxHealth > 0 && s.health <= s.maxHealth * softenFraction;
     }
 
+    // A swing at an enemy the master has worn down meanwhile is held back, the kill left to the master.
+    protected override bool StillWorthHitting(Transform aimAt) => !aimAt.IsAlive() || !LeftToMaster(aimAt.SceneObject);
+
     bool MasterFights() =>
         master.IsAlive() && master!.SceneObject.ActiveInHierarchy && master.SceneObject.GetComponent<StatusC>() is not { dead: true };
 

@@ -11,7 +11,8 @@ namespace Wildstrike.Game.Kit;
 /// in; this is for the rest.
 /// <para>
 /// An object is in the way when the line from the camera to the character's head, middle or lower body
-/// passes through its box (a little shrunk, since boxes are loose round round shapes). The ground and other
+/// passes through its box (a little shrunk, since boxes sit loose round rounded shapes); a tree the camera
+/// stands under counts too, as the line starts inside it. The ground and other
 /// very large meshes never fade, nor does the character itself; a character in the way fades whole (not
 /// just the limb on the line), and an enemy fades less, so the fight stays readable. Fading changes only the renderers' tint, never how the game plays.
 /// </para>

@@ -10,12 +10,12 @@ public sealed class ArenaProgramTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public void TwentySecondsOfArena_BitesLandOnTheTiger_TheAllyKillsAHyena_AndNothingGoesWrong()
+    public void TwentySecondsOfArena_BitesLandOnTheTiger_TheAllySoftensThePack_TheTigerTakesTheKills()
     {
         Display.Require();
         var script = temp.File("arena.txt");
-        // A swipe at the crate in front, a short walk toward the pack, then stand and let them come.
-        File.WriteAllText(script, "0.4 tap a\n1.5 hold Vertical=0.6\n3.0 hold Vertical=0\n");
+        // A swipe at the crate in front, a short walk toward the pack, then stand and swing as they come.
+        File.WriteAllText(script, "0.4 tap a\n1.5 hold Vertical=0.6\n3.0 hold Vertical=0\n3.5 hold a\n");
         var shot = temp.File("arena.png");
         var run = ProgramRunner.Run(
             ["--scene", "Arena", "--frames", "1200", "--seed", "7", "--script", script, "--screenshot", shot, "--data-dir", temp.Path],
@@ -30,15 +30,18 @@ public sealed class ArenaProgramTests : IDisposable
         Assert.True(bites.Count > 0, run.Output);
         Assert.True(bites.Min(m => int.Parse(m.Groups[1].Value)) < 200, run.Output);
 
-        // The ally's kill, through the status's own death handling.
-        Assert.Matches(@"Arena: Hyena \d killed by Young Gorilla", run.Stdout);
+        // The young gorilla's punches land, but the kills are the tiger's, through the status's own death handling.
+        Assert.Matches(@"Arena: Young Gorilla hit Hyena \d", run.Stdout);
+        var kills = Regex.Matches(run.Stdout, @"Arena: Hyena \d killed by (.+)").Select(m => m.Groups[1].Value.Trim()).ToArray();
+        Assert.Contains("Tiger", kills);
+        Assert.True(kills.Count(k => k == "Tiger") > kills.Count(k => k == "Young Gorilla"), string.Join(", ", kills));
         Assert.Contains("enemy Dead", run.Stdout);
         Assert.Contains("Arena: Crate 1 fractured", run.Stdout);
 
         // The same lines reach the log file.
         var log = File.ReadAllText(Path.Combine(temp.Path, "state", "wildstrike.log"));
         Assert.Contains("enemy Dead", log);
-        Assert.Matches(@"Arena: Hyena \d killed by Young Gorilla", log);
+        Assert.Matches(@"Arena: Hyena \d killed by Tiger", log);
 
         // The picture is a picture: full size, and far from one flat colour.
         var png = PngImage.Load(shot);

@@ -47,6 +47,8 @@ public sealed class SeeThroughTests : IDisposable
         // An ally right between the camera and the tiger, and a canopy over the line to its head.
         { "ally in between", new Vector3(0, 0, -3), new Vector3(0.6f, 1.3f, 0.8f), true },
         { "canopy across the line", new Vector3(0, 1.2f, -2), new Vector3(4f, 1f, 4f), true },
+        // A tree whose canopy spreads over the camera, off to the side of the line.
+        { "tree over the camera", new Vector3(2.5f, 0, -6.5f), new Vector3(7f, 4f, 7f), true },
         // Beside the line, beyond the tiger, and behind the camera: none of them hides it.
         { "ally beside the line", new Vector3(2.2f, 0, -3), new Vector3(0.6f, 1.3f, 0.8f), false },
         { "enemy in front of the tiger", new Vector3(0, 0, 3), new Vector3(0.8f, 1.2f, 1.6f), false },
