@@ -121,9 +121,14 @@ public static class ArenaHud
 
     static void Help(Transform hud)
     {
-        var help = Label(hud, "Help", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(1000, 26),
-            "W/S move  A/D turn  right mouse look  J attack  K skill  1-3 pick skill  F super  Space jump  R run", UiPalette.Small, TextAlign.MiddleCenter);
-        help.GetComponent<Text>()!.Color = UiPalette.TextDim;
+        // On a dark strip, so it reads over whatever the scene puts behind it.
+        var strip = Box(hud, "HelpStrip", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(900, 28), UiPalette.Panel.WithAlpha(0.5f), 14);
+        strip.GetComponent<Image>()!.OutlineWidth = 0;
+        var help = Label(strip.Transform, "Help", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 28),
+            "W/S move   A/D turn   right mouse look   J attack   K skill   1-3 pick   F super   Space jump   R run", UiPalette.Small, TextAlign.MiddleCenter);
+        var text = help.GetComponent<Text>()!;
+        text.Color = UiPalette.TextDim;
+        text.Wrap = false;
     }
 
     static void MiniMapPanel(SceneObject tiger)

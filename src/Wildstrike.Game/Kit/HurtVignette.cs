@@ -12,7 +12,7 @@ namespace Wildstrike.Game.Kit;
 public class HurtVignette : Behaviour
 {
     /// <summary>How opaque the edges get at full strength.</summary>
-    public float strength = 0.85f;
+    public float strength = 0.7f;
 
     /// <summary>Seconds to fade in.</summary>
     public float fadeIn = 0.08f;
@@ -34,7 +34,7 @@ public class HurtVignette : Behaviour
     {
         float dx = (u - 0.5f) * 2f, dy = (v - 0.5f) * 2f;
         float r = MathF.Sqrt(dx * dx + dy * dy);
-        float t = Math.Clamp((r - 0.6f) / 0.75f, 0f, 1f);
+        float t = Math.Clamp((r - 0.7f) / 0.7f, 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 

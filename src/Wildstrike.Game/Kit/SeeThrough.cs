@@ -10,7 +10,7 @@ namespace Wildstrike.Game.Kit;
 /// and fades back once it is not, so the player is always in sight. Solid walls also make the orbit pull
 /// in; this is for the rest.
 /// <para>
-/// An object is in the way when the line from the camera to the character's head, middle or lower body
+/// An object is in the way when the line from the camera to the character's head, middle, flanks or lower body
 /// passes through its box (a little shrunk, since boxes sit loose round rounded shapes); a tree the camera
 /// stands under counts too, as the line starts inside it. The ground and other
 /// very large meshes never fade, nor does the character itself; a character in the way fades whole (not
@@ -86,6 +86,8 @@ public class SeeThrough : Behaviour
         var head = o.Pivot;
         var middle = target.Position + new Vector3(0, o.targetHeight * 0.5f, 0);
         var low = target.Position + new Vector3(0, o.targetHeight * 0.2f, 0);
+        // The flanks too, so a hyena that hides half of the body counts.
+        var side = Transform.Right * (o.targetHeight * 0.3f);
         foreach (var r in world.Renderers.Items)
         {
             if (r.Mesh == null || r.Material == null || r.SceneObject.IsRemoved)
@@ -94,7 +96,8 @@ public class SeeThrough : Behaviour
             if (b.Radius > maxRadius || Belongs(r.Transform, target, o.targetBody))
                 continue;
             var box = b with { Extents = b.Extents * boxShrink };
-            if (!Blocks(box, eye, head) && !Blocks(box, eye, middle) && !Blocks(box, eye, low))
+            if (!Blocks(box, eye, head) && !Blocks(box, eye, middle) && !Blocks(box, eye, low)
+                && !Blocks(box, eye, middle + side) && !Blocks(box, eye, middle - side))
                 continue;
             var character = CharacterOf(r.Transform);
             if (character == null)

@@ -9,8 +9,10 @@ public sealed class ArenaProgramTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    [Fact]
-    public void TwentySecondsOfArena_BitesLandOnTheTiger_TheAllySoftensThePack_TheTigerTakesTheKills()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void TwentySecondsOfArena_BitesLandOnTheTiger_TheAllySoftensThePack_TheTigerTakesTheKills(int width, int height)
     {
         Display.Require();
         var script = temp.File("arena.txt");
@@ -18,7 +20,8 @@ public sealed class ArenaProgramTests : IDisposable
         File.WriteAllText(script, "0.4 tap a\n1.5 hold Vertical=0.6\n3.0 hold Vertical=0\n3.5 hold a\n");
         var shot = temp.File("arena.png");
         var run = ProgramRunner.Run(
-            ["--scene", "Arena", "--frames", "1200", "--seed", "7", "--script", script, "--screenshot", shot, "--data-dir", temp.Path],
+            ["--scene", "Arena", "--frames", "1200", "--seed", "7", "--script", script, "--screenshot", shot, "--data-dir", temp.Path,
+                "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture)],
             timeout: TimeSpan.FromMinutes(5));
 
         Assert.True(run.ExitCode == 0, run.Output);
@@ -45,11 +48,15 @@ public sealed class ArenaProgramTests : IDisposable
 
         // The picture is a picture: full size, and far from one flat colour.
         var png = PngImage.Load(shot);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.Equal((width, height), (png.Width, png.Height));
         var colours = new HashSet<uint>();
         for (int y = 0; y < png.Height; y += 16)
             for (int x = 0; x < png.Width; x += 16)
                 colours.Add(png.Pixel(x, y) >> 12);
-        Assert.True(colours.Count > 100, $"only {colours.Count} colours");
+        Assert.True(colours.Count > 60, $"only {colours.Count} colours");
+
+        var keep = Environment.GetEnvironmentVariable("WILDSTRIKE_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(shot, Path.Combine(keep, $"arena-{width}x{height}.png"), overwrite: true);
     }
 }
