@@ -43,6 +43,7 @@ public class AllyAI : FighterAI
 
     readonly Func<SceneObject, bool> fightable;
     readonly Func<SceneObject, bool> onMaster;
+    readonly Func<SceneObject, bool> leftToMaster;
     bool catchingUp;
 
     public AllyAI()
@@ -51,6 +52,7 @@ public class AllyAI : FighterAI
         attackCooldown = 1.1f;
         fightable = o => Fightable(o) && !LeftToMaster(o);
         onMaster = o => fightable(o) && AttacksMaster(o);
+        leftToMaster = o => Fightable(o) && LeftToMaster(o);
     }
 
     public override Transform? CurrentTarget => target;
@@ -108,8 +110,17 @@ public class AllyAI : FighterAI
         return s != null && s.maxHealth > 0 && s.health <= s.maxHealth * softenFraction;
     }
 
-    // A swing at an enemy the master has worn down meanwhile is held back, the kill left to the master.
-    protected override bool StillWorthHitting(Transform aimAt) => !aimAt.IsAlive() || !LeftToMaster(aimAt.SceneObject);
+    // A swing at an enemy the master has worn down meanwhile is held back, the kill left to the master;
+    // so is one that would catch such an enemy standing by.
+    protected override bool StillWorthHitting(Transform aimAt)
+    {
+        if (aimAt.IsAlive() && LeftToMaster(aimAt.SceneObject))
+            return false;
+        if (softenFraction <= 0)
+            return true;
+        var at = attackPoint.IsAlive() ? attackPoint!.Position : Transform.Position;
+        return TaggedCharacters.Nearest("Enemy", at, attackRange, leftToMaster) == null;
+    }
 
     bool MasterFights() =>
         master.IsAlive() && master!.SceneObject.ActiveInHierarchy && master.SceneObject.GetComponent<StatusC>() is not { dead: true };
