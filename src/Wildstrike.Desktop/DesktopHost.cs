@@ -25,6 +25,9 @@ sealed class DesktopHost
 
     DesktopHost(DesktopOptions options)
     {
+        // Resolved now, like the screenshot path: the working directory changes to the screenshots folder below.
+        if (options.DataDirectory is { Length: > 0 } root)
+            options = options with { DataDirectory = Path.GetFullPath(root) };
         this.options = options;
         paths = DataPaths.For(options.DataDirectory);
         dataDirectory = paths.DataDirectory;
@@ -39,7 +42,12 @@ sealed class DesktopHost
     int Run()
     {
         RaylibLog.Attach();
-        using var logFile = new FileLogSink(paths.LogFile);
+        using var logFile = StartupFolders.Prepare(paths, out string folderProblem);
+        if (logFile == null)
+        {
+            Log.Error(folderProblem);
+            return 1;
+        }
         Log.AddSink(logFile);
         Log.Info($"Wildstrike starting, data in {dataDirectory}");
 
@@ -56,9 +64,9 @@ sealed class DesktopHost
         {
             try
             {
-                script = InputScript.Parse(File.ReadAllText(scriptPath));
+                script = InputScript.Parse(ReadScript(scriptPath));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (Exception e) when (e is IOException or FormatException)
             {
                 Log.Error($"Cannot use the input script {scriptPath}: {e.Message}");
                 return 1;
@@ -96,6 +104,8 @@ sealed class DesktopHost
             // A stepped run uses a fixed delta so the same flags give the same frames.
             runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
             frame++;
+            if (script?.TakeShot() is { } shot && !presenter.CapturePending)
+                presenter.CaptureNextFrame(ScriptShotPath(shot));
             HandleWindowKeys(window);
         }
 
@@ -110,6 +120,36 @@ sealed class DesktopHost
         screenshots.Adopt();
         Log.Info($"Wildstrike quitting after {frame} frames");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>A script's screenshot goes beside the --screenshot file, else into the screenshots folder (the working directory).</summary>
+    string ScriptShotPath(string name)
+    {
+        string dir = screenshotPath != null ? Path.GetDirectoryName(screenshotPath)! : Directory.GetCurrentDirectory();
+        return Path.Combine(dir, name + ".png");
+    }
+
+    /// <summary>Largest input script read: a longer one is not a script (and /dev/zero would never end).</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
+    static string ReadScript(string path) =>
+        AtomicFile.Read(path, MaxScriptBytes, out var bytes, out string? problem) switch
+        {
+            FileReadOutcome.Read => Utf8Text(bytes!),
+            FileReadOutcome.Missing => throw new IOException("the file does not exist"),
+            _ => throw new IOException(problem),
+        };
+
+    static string Utf8Text(byte[] bytes)
+    {
+        try
+        {
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new FormatException("it is not UTF-8 text");
+        }
     }
 
     void HandleWindowKeys(GameWindow window)

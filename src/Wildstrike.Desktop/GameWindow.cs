@@ -8,21 +8,24 @@ sealed class GameWindow : IDisposable
 {
     public const string Title = "Wildstrike";
 
+    readonly DisplayProbe display;
     int windowedWidth;
     int windowedHeight;
     bool open;
 
-    GameWindow(int width, int height)
+    GameWindow(int width, int height, DisplayProbe display)
     {
         windowedWidth = width;
         windowedHeight = height;
+        this.display = display;
     }
 
     /// <summary>Opens the window; null when no window could be made (no display, no GL).</summary>
     /// <param name="vsync">Cap to the display's refresh; stepped runs go uncapped so tests stay fast.</param>
     public static GameWindow? Open(int width, int height, bool vsync)
     {
-        if (!DisplayProbe.Available(out var problem))
+        var display = DisplayProbe.Open(out var problem);
+        if (display == null)
         {
             Log.Error($"Could not open the game window: {problem}");
             return null;
@@ -34,13 +37,14 @@ sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
+            display.Dispose();
             Log.Error("Could not open the game window: raylib could not create it");
             return null;
         }
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        return new GameWindow(width, height) { open = true };
+        return new GameWindow(width, height, display) { open = true };
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -108,5 +112,6 @@ sealed class GameWindow : IDisposable
             return;
         open = false;
         Raylib.CloseWindow();
+        display.Dispose();
     }
 }

@@ -63,6 +63,8 @@ public sealed class Runtime : IDisposable
         Current = this;
         // Saved game, settings and log locations, and the preference store that flushes at frame ends.
         Paths = DataPaths.For(Options.DataDirectory);
+        // A file held back by an earlier run in this process may read fine now.
+        HeldFiles.Clear();
         DataPaths.Current = Paths;
         Preferences = AddSystem(new PreferenceStore(Paths));
         PreferenceStore.Current = Preferences;

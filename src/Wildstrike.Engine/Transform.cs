@@ -159,6 +159,11 @@ public sealed class Transform
         get => localRotation;
         set
         {
+            if (!Usable(value))
+            {
+                RefuseNonFinite("rotation");
+                return;
+            }
             localRotation = NormalizeSafe(value);
             Invalidate();
         }
@@ -219,6 +224,11 @@ public sealed class Transform
         }
         set
         {
+            if (!Usable(value))
+            {
+                RefuseNonFinite("rotation");
+                return;
+            }
             value = NormalizeSafe(value);
             localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
             Invalidate();
@@ -417,6 +427,10 @@ public sealed class Transform
             return Quaternion.Identity;
         return Quaternion.Multiply(q, 1f / len);
     }
+
+    // A rotation with a non-finite part has no direction to keep; refusing it keeps the last good one.
+    static bool Usable(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && float.IsFinite(q.LengthSquared());
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

@@ -23,24 +23,18 @@ public static class ProgramRunner
     /// <summary>
     /// Runs the program with <paramref name="args"/>. <paramref name="environment"/> entries override the
     /// test process's variables; a null value removes one. The process is killed after
-    /// <paramref name="timeout"/> so a hung window cannot hang the suite.
+    /// <paramref name="timeout"/> so a hung window cannot hang the suite. It runs in
+    /// <paramref name="workingDirectory"/> when one is given, else beside the tests.
     /// </summary>
-    public static ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
-    {
-        var list = args.ToList();
-        var result = RunOnce(list, environment, timeout);
-        // A busy X server sometimes refuses a new client for a moment; the window library then dies
-        // instead of reporting it. That is the machine, not the game: try such a run again, twice at most.
-        for (int retry = 0; retry < 2 && DisplayRefused(result); retry++)
-            result = RunOnce(list, environment, timeout);
-        return result;
-    }
+    /// <remarks>
+    /// A run is never retried: a start that fails on a fresh or busy X server is a fault of the program
+    /// (it once was: the display check's own connection reset an otherwise empty server).
+    /// </remarks>
+    public static ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? timeout = null,
+        string? workingDirectory = null) =>
+        RunOnce(args.ToList(), environment, timeout, workingDirectory);
 
-    static bool DisplayRefused(ProgramResult r) =>
-        r.ExitCode != 0 && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
-        && (r.Stdout.Contains("Failed to open display", StringComparison.Ordinal) || r.Stderr.Contains("cannot open the X display", StringComparison.Ordinal));
-
-    static ProgramResult RunOnce(List<string> args, IReadOnlyDictionary<string, string?>? environment, TimeSpan? timeout)
+    static ProgramResult RunOnce(List<string> args, IReadOnlyDictionary<string, string?>? environment, TimeSpan? timeout, string? workingDirectory)
     {
         if (!File.Exists(ProgramPath))
             throw new FileNotFoundException($"The game was not built next to the tests: {ProgramPath}");
@@ -51,7 +45,7 @@ public static class ProgramRunner
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args)

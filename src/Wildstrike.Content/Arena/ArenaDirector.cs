@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Core;
@@ -35,6 +36,9 @@ public sealed class ArenaDirector : Behaviour
     public Vector3[] spawnPoints = [];
     public float waveDelay = 4f;
     public int wave = 1;
+
+    /// <summary>The crates; each is logged once when it breaks ("Arena: Crate 1 fractured").</summary>
+    public List<SceneObject> props = [];
 
     /// <summary>Log every hit (the benchmark turns it off).</summary>
     public bool logHits = true;
@@ -85,6 +89,7 @@ public sealed class ArenaDirector : Behaviour
     {
         WatchEnemies();
         WatchPlayer();
+        WatchProps();
         if (!over && Clock.Time >= waveAt)
             SendWave();
         if (Clock.Time >= resultsAt)
@@ -105,6 +110,20 @@ public sealed class ArenaDirector : Behaviour
                 if (!t.Dead && !t.Gone && !t.Status.IsRemoved)
                     n++;
             return n;
+        }
+    }
+
+    void WatchProps()
+    {
+        for (int i = props.Count - 1; i >= 0; i--)
+        {
+            var p = props[i];
+            // A fractured prop is left hidden; that is when it broke.
+            if (p.IsAlive() && p.GetComponent<MeshRenderer>() is { Enabled: true })
+                continue;
+            props.RemoveAt(i);
+            if (p.IsAlive())
+                Log.Info($"Arena: {Name(p)} fractured");
         }
     }
 

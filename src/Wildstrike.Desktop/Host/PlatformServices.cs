@@ -9,6 +9,7 @@ using Wildstrike.Engine;
 using Wildstrike.Engine.Audio;
 using Wildstrike.Engine.Host;
 using Wildstrike.Engine.Input;
+using Wildstrike.Engine.Storage;
 using Wildstrike.Engine.Ui;
 
 namespace Wildstrike.Desktop.Host;
@@ -79,7 +80,26 @@ sealed class PlatformServices : IDisposable
     }
 
     /// <summary>Draws the interface over the world; the presenter calls it after the interface pass.</summary>
-    public void DrawOverlay(Runtime runtime) => Renderer.Draw(runtime, WindowSize);
+    public void DrawOverlay(Runtime runtime)
+    {
+        Renderer.Draw(runtime, WindowSize);
+        if (HeldFiles.Notice is { } notice)
+            DrawNotice(notice);
+    }
+
+    /// <summary>Colour of the strip under the saved-game notice; tests look for it in screenshots.</summary>
+    public static readonly Raylib_cs.Color NoticeStrip = new(150, 40, 30, 255);
+
+    // One line along the bottom of the window, over everything, for as long as the run plays from memory.
+    void DrawNotice(string notice)
+    {
+        var size = WindowSize;
+        float fontSize = MathF.Max(14f, size.Y / 40f);
+        var measured = Raylib.MeasureTextEx(font.Font, notice, fontSize, 1f);
+        float height = measured.Y + 8f;
+        Raylib.DrawRectangle(0, (int)(size.Y - height), (int)size.X, (int)height, NoticeStrip);
+        Raylib.DrawTextEx(font.Font, notice, new Vector2(MathF.Max(4f, (size.X - measured.X) / 2f), size.Y - height + 4f), fontSize, 1f, Raylib_cs.Color.White);
+    }
 
     public void Dispose()
     {

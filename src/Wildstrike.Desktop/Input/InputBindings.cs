@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using Raylib_cs;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Input;
+using Wildstrike.Engine.Storage;
 
 namespace Wildstrike.Desktop.Input;
 
@@ -103,46 +104,148 @@ public sealed class InputBindings
         };
     }
 
-    /// <summary>The bindings of a settings file: defaults for whatever it lacks (or when it is missing or unreadable).</summary>
+    /// <summary>Largest settings file read: anything bigger is not one a player wrote.</summary>
+    public const int MaxSettingsBytes = 1024 * 1024;
+
+    /// <summary>Most axis units per pixel of mouse movement a file may ask for.</summary>
+    public const float MaxMouseSensitivity = 10f;
+
+    /// <summary>Most look speed a file may ask of the right stick.</summary>
+    public const float MaxStickLookSpeed = 100f;
+
+    /// <summary>Largest dead zone: above it a stick could never be read at all.</summary>
+    public const float MaxStickDeadZone = 0.95f;
+
+    /// <summary>
+    /// The bindings of a settings file: defaults for whatever it lacks, for any entry that does not read
+    /// (logged and skipped), and for the whole when it is missing or cannot be read. A file that is not a JSON
+    /// object at all is kept aside as <c>settings.json.corrupt</c>. A key repeated in the file counts once,
+    /// the last one.
+    /// </summary>
     public static InputBindings Load(string settingsFile)
     {
         var result = Defaults();
-        string text;
+        switch (AtomicFile.Read(settingsFile, MaxSettingsBytes, out var bytes, out string? problem))
+        {
+            case FileReadOutcome.Missing:
+                return result;
+            case FileReadOutcome.Unreadable:
+                Log.Error($"Cannot read key bindings from {settingsFile} ({problem}); using the defaults");
+                return result;
+        }
         try
         {
-            if (!File.Exists(settingsFile))
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"expected an object, found {doc.RootElement.ValueKind}");
+            var section = Last(doc.RootElement, SectionName);
+            if (section is not { } bindings)
                 return result;
-            text = File.ReadAllText(settingsFile);
+            if (bindings.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"The key bindings in {settingsFile} are not a section of settings; using the defaults");
+                return result;
+            }
+            ReadInto(bindings, settingsFile, result);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            KeepAside(settingsFile, e.Message);
+            return Defaults();
+        }
+        return result;
+    }
+
+    static void ReadInto(JsonElement section, string file, InputBindings result)
+    {
+        if (Table(section, "buttons", file) is { } buttons)
+            foreach (var (name, value) in Entries(buttons))
+                if (Entry<ButtonBinding>(value, file, name) is { } b)
+                    result.Buttons[name] = new ButtonBinding { Keys = Clean(b.Keys), Mouse = Clean(b.Mouse), Gamepad = Clean(b.Gamepad) };
+        if (Table(section, "axes", file) is { } axes)
+            foreach (var (name, value) in Entries(axes))
+                if (Entry<AxisBinding>(value, file, name) is { } a)
+                {
+                    a.Positive = Clean(a.Positive);
+                    a.Negative = Clean(a.Negative);
+                    result.Axes[name] = a;
+                }
+        result.MouseSensitivity = Number(section, "mouseSensitivity", 0, MaxMouseSensitivity, result.MouseSensitivity, file);
+        result.StickLookSpeed = Number(section, "stickLookSpeed", 0, MaxStickLookSpeed, result.StickLookSpeed, file);
+        result.StickDeadZone = Number(section, "stickDeadZone", 0, MaxStickDeadZone, result.StickDeadZone, file);
+        if (Last(section, "grabCursorWhenLocked") is { ValueKind: JsonValueKind.True or JsonValueKind.False } grab)
+            result.GrabCursorWhenLocked = grab.GetBoolean();
+    }
+
+    static JsonElement? Table(JsonElement section, string name, string file)
+    {
+        var table = Last(section, name);
+        if (table is not { ValueKind: not JsonValueKind.Object } other)
+            return table;
+        Log.ErrorOnce($"bindings:table:{file}:{name}", $"The key bindings in {file} are damaged: {name} is {other.ValueKind}, not a table; they keep their defaults");
+        return null;
+    }
+
+    // A null list reads as no devices, and a null name in one is skipped.
+    static List<string> Clean(List<string>? names) => names == null ? [] : [.. names.Where(n => n != null)];
+
+    // A hand-edited file may name a member twice; the later one counts, as a reader of the file would expect.
+    static JsonElement? Last(JsonElement obj, string name)
+    {
+        JsonElement? found = null;
+        foreach (var p in obj.EnumerateObject())
+            if (p.NameEquals(name))
+                found = p.Value;
+        return found;
+    }
+
+    static List<(string Name, JsonElement Value)> Entries(JsonElement obj)
+    {
+        var list = new List<(string Name, JsonElement Value)>();
+        foreach (var p in obj.EnumerateObject())
+        {
+            list.RemoveAll(e => e.Name == p.Name);
+            list.Add((p.Name, p.Value));
+        }
+        return list;
+    }
+
+    static T? Entry<T>(JsonElement value, string file, string name) where T : class
+    {
+        try
+        {
+            if (value.ValueKind == JsonValueKind.Object && value.Deserialize<T>(Json) is { } read)
+                return read;
+        }
+        catch (JsonException)
+        {
+            // Reported below like any other entry that does not read.
+        }
+        Log.ErrorOnce($"bindings:entry:{file}:{name}", $"The binding '{name}' in {file} does not read ({value.ValueKind}); it keeps its default");
+        return null;
+    }
+
+    static float Number(JsonElement section, string name, float min, float max, float fallback, string file)
+    {
+        if (Last(section, name) is not { } value)
+            return fallback;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float v) && float.IsFinite(v) && v >= min && v <= max)
+            return v;
+        Log.ErrorOnce($"bindings:number:{file}:{name}", $"The setting {name} in {file} must be a number from {min} to {max} (found {value.GetRawText()}); it keeps its default {fallback}");
+        return fallback;
+    }
+
+    static void KeepAside(string settingsFile, string reason)
+    {
+        try
+        {
+            string? kept = AtomicFile.MoveAside(settingsFile);
+            Log.Error($"The settings file {settingsFile} is damaged ({reason}); kept it as {kept} and using the default key bindings");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot read key bindings from {settingsFile}: {e.Message}; using the defaults");
-            return result;
+            Log.Error($"The settings file {settingsFile} is damaged ({reason}) and could not be moved aside ({e.Message}); using the default key bindings");
         }
-        try
-        {
-            if (JsonNode.Parse(text) is not JsonObject root || root[SectionName] is not JsonObject section)
-                return result;
-            var read = section.Deserialize<InputBindings>(Json);
-            if (read == null)
-                return result;
-            foreach (var (name, b) in read.Buttons)
-                result.Buttons[name] = b;
-            foreach (var (name, a) in read.Axes)
-                result.Axes[name] = a;
-            if (section.ContainsKey("mouseSensitivity"))
-                result.MouseSensitivity = read.MouseSensitivity;
-            if (section.ContainsKey("stickLookSpeed"))
-                result.StickLookSpeed = read.StickLookSpeed;
-            if (section.ContainsKey("stickDeadZone"))
-                result.StickDeadZone = read.StickDeadZone;
-            result.GrabCursorWhenLocked = read.GrabCursorWhenLocked;
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"The key bindings in {settingsFile} are damaged ({e.Message}); using the defaults");
-        }
-        return result;
     }
 
     /// <summary>Writes these bindings as the settings file's "bindings" section, keeping every other section as it was.</summary>
@@ -151,18 +254,16 @@ public sealed class InputBindings
         JsonObject root = [];
         try
         {
-            if (File.Exists(settingsFile) && JsonNode.Parse(File.ReadAllText(settingsFile)) is JsonObject existing)
+            if (AtomicFile.Read(settingsFile, MaxSettingsBytes, out var bytes, out _) == FileReadOutcome.Read && JsonNode.Parse(bytes) is JsonObject existing)
                 root = existing;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             // A damaged file is replaced whole.
         }
         root[SectionName] = JsonSerializer.SerializeToNode(this, Json);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(settingsFile))!);
-        var temp = settingsFile + ".tmp";
-        File.WriteAllText(temp, root.ToJsonString(Json));
-        File.Move(temp, settingsFile, overwrite: true);
+        // Through a fresh temporary file, never a link left at its name, then a rename and a folder sync.
+        AtomicFile.WriteAllText(settingsFile, root.ToJsonString(Json));
     }
 
     // ---- device names ----

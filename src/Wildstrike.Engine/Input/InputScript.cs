@@ -14,6 +14,7 @@ namespace Wildstrike.Engine.Input;
 /// 2.0        click    640 360        (touch 0 pressed and released at a point of the 1280×720 reference screen)
 /// 2.5        pointer  100 200        (move the pointer)
 /// 3.0        type     Hello
+/// 3.5        shot     pause-panel    (the program saves the next frame as pause-panel.png)
 /// </code>
 /// Times are game seconds since the run started (unscaled, so a pause does not stall the script).
 /// </summary>
@@ -40,6 +41,11 @@ public sealed class InputScript : IInputSource
 
     public bool Finished => next >= steps.Count && clickPhase == 0;
 
+    readonly Queue<string> shots = new();
+
+    /// <summary>The next screenshot the script asked for (a plain file name without extension), or null.</summary>
+    public string? TakeShot() => shots.TryDequeue(out var name) ? name : null;
+
     public IReadOnlyList<Step> Steps => steps;
 
     /// <summary>Parses a script; a bad line is reported with its number and nothing runs.</summary>
@@ -63,13 +69,19 @@ public sealed class InputScript : IInputSource
             var arg = parts.Length > 2 ? parts[2].Trim() : "";
             switch (action)
             {
+                case "shot":
+                    if (arg.Length == 0 || arg.IndexOfAny(['/', '\\']) >= 0 || arg.StartsWith('.'))
+                        throw new FormatException($"input script line {i + 1}: 'shot' needs a plain file name");
+                    break;
                 case "hold" or "release" or "tap" or "type":
                     if (arg.Length == 0)
                         throw new FormatException($"input script line {i + 1}: '{action}' needs a name");
+                    if (action != "type" && arg.IndexOf('=') > 0 && !(SplitAxis(arg, out _, out float v) && Usable(v, MaxAxisValue)))
+                        throw new FormatException($"input script line {i + 1}: an axis value must be a number from -{MaxAxisValue} to {MaxAxisValue}");
                     break;
                 case "click" or "pointer":
-                    if (!TryPoint(arg, out _))
-                        throw new FormatException($"input script line {i + 1}: '{action}' needs two numbers");
+                    if (!TryPoint(arg, out var point) || !Usable(point.X, MaxCoordinate) || !Usable(point.Y, MaxCoordinate))
+                        throw new FormatException($"input script line {i + 1}: '{action}' needs two numbers from -{MaxCoordinate} to {MaxCoordinate}");
                     break;
                 case "releaseall":
                     break;
@@ -81,6 +93,14 @@ public sealed class InputScript : IInputSource
         steps.Sort((a, b) => a.Time.CompareTo(b.Time));
         return new InputScript(steps);
     }
+
+    /// <summary>Largest axis value a script may hold: far past any stick, small enough to stay a number when scaled.</summary>
+    public const float MaxAxisValue = 1000f;
+
+    /// <summary>Largest screen coordinate a script may name.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    static bool Usable(float v, float max) => float.IsFinite(v) && MathF.Abs(v) <= max;
 
     static bool TryPoint(string arg, out Vector2 p)
     {
@@ -156,6 +176,9 @@ public sealed class InputScript : IInputSource
             case "releaseall":
                 held.Clear();
                 axes.Clear();
+                break;
+            case "shot":
+                shots.Enqueue(s.Arg);
                 break;
         }
     }

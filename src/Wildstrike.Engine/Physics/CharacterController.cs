@@ -105,9 +105,9 @@ public sealed class CharacterController : Collider
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
+        if (!PhysicsLimits.Within(motion, PhysicsLimits.MaxMove))
         {
-            Log.ErrorOnce($"physics:nonfinite:motion:{name}", $"Refused a non-finite move {motion} for the character controller on '{name}'");
+            Log.ErrorOnce($"physics:nonfinite:motion:{name}", $"Refused a non-finite or huge move {motion} for the character controller on '{name}'");
             return flags;
         }
         if (!IsActiveAndEnabled || world == null)

@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         get => Jitter.Gravity;
         set
         {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            if (!PhysicsLimits.Within(value, PhysicsLimits.MaxGravity))
             {
                 Log.ErrorOnce("physics:nonfinite:gravity", $"Refused gravity {value}");
                 return;

@@ -131,7 +131,7 @@ public sealed class RigidBody : Component
         }
         set
         {
-            if (!Finite(value))
+            if (!PhysicsLimits.Within(value, PhysicsLimits.MaxSpeed))
             {
                 Refuse("velocity", value);
                 return;
@@ -156,7 +156,7 @@ public sealed class RigidBody : Component
         }
         set
         {
-            if (!Finite(value))
+            if (!PhysicsLimits.Within(value, PhysicsLimits.MaxAngularSpeed))
             {
                 Refuse("angular velocity", value);
                 return;

@@ -54,13 +54,25 @@ public sealed class Camera : Component
     public float NearClipPlane
     {
         get => nearClipPlane;
-        set => nearClipPlane = float.IsFinite(value) && value > 0 ? value : nearClipPlane;
+        set
+        {
+            if (float.IsFinite(value) && value > 0 && value < farClipPlane)
+                nearClipPlane = value;
+            else
+                Log.ErrorOnce($"camera:near:{SceneObject.Name}", $"Refused near plane {value} for the camera on '{SceneObject.Name}': it must be above 0 and below the far plane {farClipPlane}");
+        }
     }
 
     public float FarClipPlane
     {
         get => farClipPlane;
-        set => farClipPlane = float.IsFinite(value) && value > 0 ? value : farClipPlane;
+        set
+        {
+            if (float.IsFinite(value) && value > nearClipPlane)
+                farClipPlane = value;
+            else
+                Log.ErrorOnce($"camera:far:{SceneObject.Name}", $"Refused far plane {value} for the camera on '{SceneObject.Name}': it must be beyond the near plane {nearClipPlane}");
+        }
     }
 
     /// <summary>Drawing order: lower first.</summary>

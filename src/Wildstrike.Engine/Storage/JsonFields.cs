@@ -43,11 +43,14 @@ public static class JsonFields
         try
         {
             value = JsonSerializer.Deserialize<T>(json, Options);
-            if (value == null)
-                ReportBadText(typeof(T), json, "it is null");
-            return value != null;
+            string? problem = value == null ? "it is null" : NullField(value);
+            if (problem == null)
+                return value != null;
+            ReportBadText(typeof(T), json, problem);
+            value = null;
+            return false;
         }
-        catch (JsonException e)
+        catch (Exception e) when (SavedFile.IsDamage(e))
         {
             ReportBadText(typeof(T), json, e.Message);
             return false;
@@ -71,7 +74,7 @@ public static class JsonFields
             ReportBadText(target.GetType(), json, reason);
             return false;
         }
-        catch (JsonException e)
+        catch (Exception e) when (SavedFile.IsDamage(e))
         {
             ReportBadText(target.GetType(), json, e.Message);
             return false;
@@ -93,14 +96,33 @@ public static class JsonFields
         {
             value = element.Deserialize<T>(Options);
         }
-        catch (JsonException e)
+        catch (Exception e) when (SavedFile.IsDamage(e))
         {
             reason = e.Message;
             return false;
         }
-        if (value == null)
-            reason = "it is null";
-        return value != null;
+        reason = value == null ? "it is null" : NullField(value);
+        if (reason == null)
+            return value != null;
+        value = null;
+        return false;
+    }
+
+    /// <summary>
+    /// Why a read record cannot be used: a field that the record's class declares never null (an array, a
+    /// list, a nested record) read as JSON null. Null is fine where the class itself allows it.
+    /// </summary>
+    static string? NullField(object value)
+    {
+        var nullability = new NullabilityInfoContext();
+        foreach (var field in value.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (field.IsInitOnly || field.FieldType.IsValueType || field.GetValue(value) != null)
+                continue;
+            if (nullability.Create(field).WriteState == NullabilityState.NotNull)
+                return $"field {field.Name} is null";
+        }
+        return null;
     }
 
     static bool TryOverwrite(JsonElement root, object target, [NotNullWhen(false)] out string? reason)
@@ -119,7 +141,7 @@ public static class JsonFields
                 if (field.Set != null && root.TryGetProperty(field.Name, out var element))
                     read.Add((field, element.Deserialize(field.PropertyType, Options)));
         }
-        catch (JsonException e)
+        catch (Exception e) when (SavedFile.IsDamage(e))
         {
             reason = e.Message;
             return false;

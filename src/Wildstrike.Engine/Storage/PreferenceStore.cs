@@ -14,7 +14,8 @@ namespace Wildstrike.Engine.Storage;
 /// Every change marks the store dirty; as an engine system it writes itself whole (temporary file, then an
 /// atomic rename) at the end of the frame, so many changes in a frame cost one write, and at shutdown.
 /// <see cref="Flush"/> writes at once. A damaged file is logged, moved aside as <c>prefs.json.corrupt</c>,
-/// and the store starts empty.
+/// and the store starts empty. A file that is there but cannot be read is left as it is and never written
+/// over in this run (<see cref="HeldFiles"/>): the store plays on from memory.
 /// </para>
 /// </summary>
 public sealed class PreferenceStore : EngineSystem
@@ -111,6 +112,11 @@ public sealed class PreferenceStore : EngineSystem
             IsDirty = false;
             WriteCount++;
         }
+        catch (HeldFileException)
+        {
+            // Announced when it was held; the values live on in memory for this run.
+            IsDirty = false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.ErrorOnce($"prefs-write:{Path}:{e.Message}", $"{What} {Path} could not be written: {e.Message}");
@@ -184,6 +190,19 @@ public sealed class PreferenceStore : EngineSystem
     }
 
     static bool TryDecode(byte[] bytes, Dictionary<string, Value> into, [NotNullWhen(false)] out string? reason)
+    {
+        try
+        {
+            return TryDecodeDocument(bytes, into, out reason);
+        }
+        catch (Exception e) when (SavedFile.IsDamage(e))
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    static bool TryDecodeDocument(byte[] bytes, Dictionary<string, Value> into, [NotNullWhen(false)] out string? reason)
     {
         if (!SavedFile.TryOpenEnvelope(bytes, out var doc, out reason))
             return false;

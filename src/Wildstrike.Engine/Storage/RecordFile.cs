@@ -32,6 +32,11 @@ public static class RecordFile
             AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
+        catch (HeldFileException)
+        {
+            // Announced when it was held: the progress lives on in memory for this run.
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{What} {path} could not be written: {e.Message}");
@@ -43,14 +48,23 @@ public static class RecordFile
     /// The record in the file when it holds a <typeparamref name="T"/>. A missing file is false without a word;
     /// a damaged or foreign one is false, logged once and moved aside.
     /// </summary>
-    public static bool TryRead<T>(string path, [NotNullWhen(true)] out T? record) where T : class
+    public static bool TryRead<T>(string path, [NotNullWhen(true)] out T? record) where T : class =>
+        TryRead(path, null, out record);
+
+    /// <summary>
+    /// As <see cref="TryRead{T}(string, out T)"/>, and a record that reads but that <paramref name="check"/>
+    /// finds unusable (it returns why) is damaged too: logged, moved aside and read as absent.
+    /// </summary>
+    public static bool TryRead<T>(string path, Func<T, string?>? check, [NotNullWhen(true)] out T? record) where T : class
     {
         record = null;
         byte[]? bytes = SavedFile.Read(path, What);
         if (bytes == null)
             return false;
-        if (!TryDecode(bytes, TypeNameOf(typeof(T)), out record, out string? reason))
+        if (!TryDecode(bytes, TypeNameOf(typeof(T)), out record, out string? reason)
+            || (reason = check?.Invoke(record)) != null)
         {
+            record = null;
             SavedFile.SetAside(path, What, reason);
             return false;
         }
@@ -73,6 +87,21 @@ public static class RecordFile
     }
 
     static bool TryDecode<T>(byte[] bytes, string expectedType, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? reason)
+        where T : class
+    {
+        try
+        {
+            return TryDecodeDocument(bytes, expectedType, out record, out reason);
+        }
+        catch (Exception e) when (SavedFile.IsDamage(e))
+        {
+            record = null;
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    static bool TryDecodeDocument<T>(byte[] bytes, string expectedType, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? reason)
         where T : class
     {
         record = null;

@@ -9,19 +9,29 @@ namespace Wildstrike.Engine.Storage;
 /// </summary>
 internal static class SavedFile
 {
-    /// <summary>The file's bytes, or null when it is missing or cannot be read.</summary>
+    /// <summary>
+    /// The file's bytes, or null when it is missing or cannot be read. One that is there but cannot be read is
+    /// held back for the rest of the run, so nothing is saved over it.
+    /// </summary>
     public static byte[]? Read(string path, string what)
     {
-        try
+        switch (AtomicFile.Read(path, AtomicFile.MaxReadBytes, out var bytes, out string? problem))
         {
-            return AtomicFile.TryReadAllBytes(path, out var bytes) ? bytes : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.ErrorOnce($"unreadable:{path}", $"{what} {path} could not be read: {e.Message}");
-            return null;
+            case FileReadOutcome.Read:
+                return bytes;
+            case FileReadOutcome.Unreadable:
+                HeldFiles.Hold(path, what, problem ?? "unknown error");
+                return null;
+            default:
+                return null;
         }
     }
+
+    /// <summary>
+    /// Whether reading text out of a parsed document failed on damage the parser lets through: invalid UTF-8
+    /// or a lone surrogate inside a string only shows when the string is read.
+    /// </summary>
+    public static bool IsDamage(Exception e) => e is JsonException or InvalidOperationException or FormatException or ArgumentException;
 
     /// <summary>Logs the damage and renames the file to its next free <c>.corrupt</c> name.</summary>
     public static void SetAside(string path, string what, string reason)
@@ -50,7 +60,7 @@ internal static class SavedFile
         {
             doc = JsonDocument.Parse(bytes);
         }
-        catch (JsonException e)
+        catch (Exception e) when (SavedFile.IsDamage(e))
         {
             doc = null;
             reason = $"not JSON: {e.Message}";

@@ -1,3 +1,5 @@
+using System.Text;
+using Wildstrike.Engine;
 using Wildstrike.Engine.Storage;
 
 namespace Wildstrike.Game.Core;
@@ -21,10 +23,34 @@ public class SaveManager : Singleton<SaveManager>
     {
         string key = KeyOf<T>();
         var store = PreferenceStore.Current;
-        // Text that does not read as the record counts as absent (the JSON reader logs it).
-        if (store.HasKey(key) && JsonFields.FromJson<T>(store.GetString(key)) is { } loaded)
-            return loaded;
+        // Text that does not read as the record counts as absent (the JSON reader logs it), after a copy is
+        // kept: the next save would replace it.
+        if (store.HasKey(key))
+        {
+            string text = store.GetString(key);
+            if (JsonFields.FromJson<T>(text) is { } loaded)
+                return loaded;
+            KeepDamaged(store, key, text);
+        }
         return new T().GetDefaultValue() ?? new T();
+    }
+
+    /// <summary>
+    /// Keeps a damaged record's text as <c>&lt;key&gt;.corrupt</c> in the saved-game folder. When no copy can be
+    /// written the preference file is held, so this run never saves over the only one.
+    /// </summary>
+    static void KeepDamaged(PreferenceStore store, string key, string text)
+    {
+        string folder = Path.GetDirectoryName(store.Path)!;
+        try
+        {
+            string kept = AtomicFile.KeepCopy(Path.Combine(folder, key), Encoding.UTF8.GetBytes(text));
+            Log.Info($"Saved record \"{key}\" is damaged; kept it as {kept} and started from its default");
+        }
+        catch (IOException e)
+        {
+            HeldFiles.Hold(store.Path, "Preference file", $"its record \"{key}\" is damaged and no copy could be kept: {e.Message}");
+        }
     }
 
     /// <summary>Deletes every key of the preference store.</summary>

@@ -47,7 +47,33 @@ public class LevelManger : Behaviour
     public Vector2 buttonStep;
 
     /// <summary>Where this store's progress lives: the saved-game folder + "/" + <see cref="FileName"/> + ".dat".</summary>
+    /// <remarks>Only a plain file name is used: one that names another folder would write outside the saved game.</remarks>
     public string FilePath => DataPaths.Current.PersistentDataPath + "/" + FileName + ".dat";
+
+    /// <summary>Most levels a map can have; a progress file claiming more is not one this game wrote.</summary>
+    public const int MaxLevels = 10_000;
+
+    /// <summary>Most stars a completed level earns.</summary>
+    public const int MaxStars = 3;
+
+    bool UsableFileName()
+    {
+        string name = FileName + ".dat";
+        if (FileName.Length > 0 && FileName != "." && FileName != ".." && Path.GetFileName(name) == name
+            && name.IndexOfAny(['/', '\\', ':']) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0)
+            return true;
+        Log.ErrorOnce($"levels:filename:{FileName}", $"Level progress file name '{FileName}' is not a plain file name; progress is kept in memory only");
+        return false;
+    }
+
+    /// <summary>Why a read record cannot be this game's progress, or null when it can.</summary>
+    static string? Unusable(LevelData record)
+    {
+        if (record.Stars.Length > MaxLevels || record.Levels.Length > MaxLevels)
+            return $"more than {MaxLevels} levels";
+        int bad = Array.FindIndex(record.Stars, s => s < 0 || s > MaxStars);
+        return bad < 0 ? null : $"level {bad + 1} has {record.Stars[bad]} stars";
+    }
 
     protected override void OnCreate()
     {
@@ -147,10 +173,13 @@ public class LevelManger : Behaviour
 
     int HighestUnlocked() => Array.LastIndexOf(Levels, true) + 1;
 
-    /// <summary>Reads the progress file into <see cref="data"/>; a missing, damaged or foreign file leaves it unchanged.</summary>
+    /// <summary>
+    /// Reads the progress file into <see cref="data"/>; a missing, damaged or foreign file leaves it unchanged
+    /// (a damaged one is kept aside), and one that cannot be read is never saved over this run.
+    /// </summary>
     public void Load()
     {
-        if (RecordFile.TryRead<LevelData>(FilePath, out var record))
+        if (UsableFileName() && RecordFile.TryRead<LevelData>(FilePath, Unusable, out var record))
             data = record;
     }
 
@@ -163,7 +192,8 @@ public class LevelManger : Behaviour
         data.Levels = (bool[])Levels.Clone();
         data.IsGameStartedFirstTime = IsGameStartedFirstTime;
         // A failed write is logged by the record file and never stops the caller; the progress stays in memory.
-        RecordFile.Write(FilePath, data);
+        if (UsableFileName())
+            RecordFile.Write(FilePath, data);
     }
 
     /// <summary>

@@ -7,9 +7,15 @@ namespace Wildstrike.Game.Kit;
 
 /// <summary>
 /// Breaks scene objects into fragments: every visible mesh of the object is cut into
-/// <see cref="fragmentCount"/> pieces that fly apart from its middle as rigid bodies, tumble, lie for
+/// <see cref="fragmentCount"/> pieces that fly apart from its middle, tumble, lie for
 /// <see cref="lifetime"/> seconds, fade over <see cref="fadeTime"/> and are removed. The object itself is
 /// left hidden and no longer solid (its own removal, if any, is its owner's business).
+/// <para>
+/// The pieces are debris of their own: they fly under gravity and bounce to rest on the ground below the
+/// broken object (found once per fracture), touching nothing else, so a street of broken props costs next to
+/// nothing. With <see cref="usePhysics"/> they are rigid bodies instead, which knock into the world and each
+/// other, at a physics body apiece.
+/// </para>
 /// <para>
 /// Pieces are made by splitting the triangles until there are enough, spreading seed points over them
 /// (each next seed the triangle furthest from those chosen) and giving every triangle to its nearest seed;
@@ -19,7 +25,7 @@ namespace Wildstrike.Game.Kit;
 /// <para>
 /// The pieces are sized to the object: a crate a metre across breaks into <see cref="fragmentCount"/>
 /// pieces, a larger one into more (by its face area, up to <see cref="maxFragments"/>), a small one into
-/// fewer; a small object's pieces fly slower, and none rises higher than <see cref="maxRise"/> times the
+/// fewer; a small object's pieces fly slower, and none is thrown higher than <see cref="maxRise"/> times the
 /// object's height above its top, so debris stays down in the scene instead of flying up at the camera.
 /// </para>
 /// <para>One shared instance per scene (<see cref="Instance"/>), made on first use.</para>
@@ -35,7 +41,7 @@ public class MeshFracture : Behaviour
     /// <summary>Objects this size (metres) and larger throw their pieces at the full speeds below.</summary>
     public float fullSpeedSize = 1.6f;
 
-    /// <summary>Highest a piece rises above the object's top, in object heights.</summary>
+    /// <summary>Highest a piece is thrown above the object's top, in object heights.</summary>
     public float maxRise = 1.1f;
 
     /// <summary>Speed the pieces leave the middle with.</summary>
@@ -57,6 +63,15 @@ public class MeshFracture : Behaviour
     /// <summary>Meshes with more triangles than this are cut as they are, without further splitting.</summary>
     public int maxTriangles = 1500;
 
+    /// <summary>Pieces as rigid bodies that collide with everything, instead of light debris.</summary>
+    public bool usePhysics;
+
+    /// <summary>Of a light piece's speed into the ground, what it keeps as it bounces back up.</summary>
+    public float bounce = 0.35f;
+
+    /// <summary>Of its speed along the ground and its spin, what a light piece keeps at each bounce.</summary>
+    public float friction = 0.55f;
+
     sealed class Piece
     {
         public required Material Material;
@@ -64,7 +79,20 @@ public class MeshFracture : Behaviour
         public required float Born;
     }
 
+    /// <summary>A light piece in flight: how it moves, and the ground it lands on.</summary>
+    sealed class Debris
+    {
+        public required Transform Transform;
+        public Vector3 Velocity;
+        public Vector3 Axis;
+        public float Spin;
+        public float Floor;
+        public float Half;
+        public bool Resting;
+    }
+
     readonly List<Piece> pieces = [];
+    readonly List<Debris> flying = [];
     static MeshFracture? instance;
 
     /// <summary>The scene's shared instance, made on first use.</summary>
@@ -111,10 +139,11 @@ public class MeshFracture : Behaviour
         var groups = Cluster(triangles, want);
         var material = new Material(Color.White) { Name = obj.Name + " fragments", DoubleSided = true };
         var made = new List<SceneObject>(groups.Count);
+        float floor = usePhysics ? 0f : FloorBelow(obj, triangles);
         for (int g = 0; g < groups.Count; g++)
         {
             if (groups[g].Count > 0)
-                made.Add(MakeFragment(obj.Name, g, groups[g], centre, material, speedScale, riseCap));
+                made.Add(MakeFragment(obj.Name, g, groups[g], centre, material, floor, speedScale, riseCap));
         }
         pieces.Add(new Piece { Material = material, Objects = made, Born = Clock.Time });
         return made;
@@ -122,6 +151,7 @@ public class MeshFracture : Behaviour
 
     protected override void OnUpdate()
     {
+        Fly(Clock.DeltaTime);
         for (int i = pieces.Count - 1; i >= 0; i--)
         {
             var p = pieces[i];
@@ -141,33 +171,66 @@ public class MeshFracture : Behaviour
         }
     }
 
-    /// <summary>How many pieces an object of <paramref name="size"/> (its box, metres) breaks into.</summary>
-    public int PiecesFor(Vector3 size)
+    /// <summary>Moves the light pieces: gravity, spin, and bounces on their ground until they rest.</summary>
+    void Fly(float dt)
     {
-        float across = Across(size);
-        int n = (int)MathF.Round(fragmentCount * across * across);
-        return Math.Clamp(n, Math.Max(1, minFragments), Math.Max(minFragments, maxFragments));
+        if (dt <= 0)
+            return;
+        float g = Physics.Gravity.Y;
+        for (int i = flying.Count - 1; i >= 0; i--)
+        {
+            var d = flying[i];
+            if (!d.Transform.IsAlive())
+            {
+                flying.RemoveAt(i);
+                continue;
+            }
+            if (d.Resting)
+                continue;
+            d.Velocity.Y += g * dt;
+            var p = d.Transform.Position + d.Velocity * dt;
+            // A piece of the bottom starts at the ground on its way up: it only lands coming down.
+            if (p.Y - d.Half < d.Floor)
+            {
+                p.Y = d.Floor + d.Half;
+                if (d.Velocity.Y <= 0)
+                    Land(d);
+            }
+            d.Transform.Position = p;
+            if (d.Spin != 0)
+                d.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(d.Axis, d.Spin * dt) * d.Transform.Rotation);
+        }
     }
 
-    /// <summary>Share of the full throwing speeds an object of <paramref name="size"/> gives its pieces.</summary>
-    public float SpeedScale(Vector3 size) => fullSpeedSize <= 0 ? 1f : Math.Clamp(Across(size) / fullSpeedSize, 0.35f, 1f);
-
-    /// <summary>The upward speed that takes a piece <see cref="maxRise"/> object heights up, under gravity.</summary>
-    public float RiseSpeedCap(Vector3 size) => MathF.Sqrt(2f * 9.81f * MathF.Max(maxRise * size.Y, 0.05f));
-
-    /// <summary>The object's size as one length: the cube root of its box's volume, so a plank is not taken for a wall.</summary>
-    static float Across(Vector3 size) => MathF.Cbrt(MathF.Max(size.X, 0.01f) * MathF.Max(size.Y, 0.01f) * MathF.Max(size.Z, 0.01f));
-
-    static Bounds BoundsOf(List<Tri> tris)
+    void Land(Debris d)
     {
-        var min = tris[0].A;
-        var max = min;
+        if (-d.Velocity.Y > 1.2f)
+        {
+            d.Velocity = new Vector3(d.Velocity.X * friction, -d.Velocity.Y * bounce, d.Velocity.Z * friction);
+            d.Spin *= friction;
+            return;
+        }
+        d.Velocity = Vector3.Zero;
+        d.Spin = 0;
+        d.Resting = true;
+    }
+
+    /// <summary>The ground under a broken object: the scene's ground height where it has one, else the first solid thing below its lowest point.</summary>
+    static float FloorBelow(SceneObject obj, List<Tri> tris)
+    {
+        float low = float.MaxValue;
+        var mid = Vector3.Zero;
         foreach (var t in tris)
         {
-            min = Vector3.Min(min, Vector3.Min(t.A, Vector3.Min(t.B, t.C)));
-            max = Vector3.Max(max, Vector3.Max(t.A, Vector3.Max(t.B, t.C)));
+            low = MathF.Min(low, MathF.Min(t.A.Y, MathF.Min(t.B.Y, t.C.Y)));
+            mid += t.Centroid;
         }
-        return Bounds.FromMinMax(min, max);
+        mid /= tris.Count;
+        if (RenderSettings.GroundHeightAt is { } height)
+            return height(mid.X, mid.Z);
+        // The object's own colliders are already off; look from just above its foot.
+        var from = new Vector3(mid.X, low + 0.25f, mid.Z);
+        return Physics.Raycast(from, -Vector3.UnitY, out var hit, 50f, Physics.DefaultRaycastLayers) ? hit.Point.Y : low;
     }
 
     readonly record struct Tri(Vector3 A, Vector3 B, Vector3 C, Vector3 Normal, Color Color)
@@ -273,7 +336,36 @@ public class MeshFracture : Behaviour
         return groups;
     }
 
-    SceneObject MakeFragment(string name, int index, List<Tri> tris, Vector3 centre, Material material, float speedScale, float riseCap)
+    /// <summary>How many pieces an object of <paramref name="size"/> (its box, metres) breaks into.</summary>
+    public int PiecesFor(Vector3 size)
+    {
+        float across = Across(size);
+        int n = (int)MathF.Round(fragmentCount * across * across);
+        return Math.Clamp(n, Math.Max(1, minFragments), Math.Max(minFragments, maxFragments));
+    }
+
+    /// <summary>Share of the full throwing speeds an object of <paramref name="size"/> gives its pieces.</summary>
+    public float SpeedScale(Vector3 size) => fullSpeedSize <= 0 ? 1f : Math.Clamp(Across(size) / fullSpeedSize, 0.35f, 1f);
+
+    /// <summary>The upward speed that takes a piece <see cref="maxRise"/> object heights up, under gravity.</summary>
+    public float RiseSpeedCap(Vector3 size) => MathF.Sqrt(2f * MathF.Abs(Physics.Gravity.Y) * MathF.Max(maxRise * size.Y, 0.05f));
+
+    /// <summary>The object's size as one length: the cube root of its box's volume, so a plank is not taken for a wall.</summary>
+    static float Across(Vector3 size) => MathF.Cbrt(MathF.Max(size.X, 0.01f) * MathF.Max(size.Y, 0.01f) * MathF.Max(size.Z, 0.01f));
+
+    static Bounds BoundsOf(List<Tri> tris)
+    {
+        var min = tris[0].A;
+        var max = min;
+        foreach (var t in tris)
+        {
+            min = Vector3.Min(min, Vector3.Min(t.A, Vector3.Min(t.B, t.C)));
+            max = Vector3.Max(max, Vector3.Max(t.A, Vector3.Max(t.B, t.C)));
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    SceneObject MakeFragment(string name, int index, List<Tri> tris, Vector3 centre, Material material, float floor, float speedScale, float riseCap)
     {
         var mid = Vector3.Zero;
         foreach (var t in tris)
@@ -321,20 +413,36 @@ public class MeshFracture : Behaviour
         float up = MathF.Min((upwardSpeed + MathF.Max(away.Y, 0) * explosionSpeed) * speedScale, riseCap);
         var velocity = flat * explosionSpeed * speedScale * vary + new Vector3(0, up, 0);
         var axis = Vector3.Normalize(new Vector3(Fraction(index * 0.37f) - 0.5f, 0.35f, Fraction(index * 0.73f + 0.2f) - 0.5f));
-        o.AddComponent<RigidBody>(b =>
+        if (usePhysics)
         {
-            b.Mass = fragmentMass;
-            b.Velocity = velocity;
-            b.AngularVelocity = axis * (spin * MathF.PI / 180f) * vary;
-        });
-        // A little smaller than the piece: neighbours start touching, and full-size boxes would start
-        // overlapping and throw each other high into the air.
-        var size = Vector3.Max((max - min) * 0.7f, new Vector3(0.06f));
-        o.AddComponent<BoxCollider>(c =>
+            o.AddComponent<RigidBody>(b =>
+            {
+                b.Mass = fragmentMass;
+                b.Velocity = velocity;
+                b.AngularVelocity = axis * (spin * MathF.PI / 180f) * vary;
+            });
+            var size = Vector3.Max(max - min, new Vector3(0.06f));
+            o.AddComponent<BoxCollider>(c =>
+            {
+                c.Center = (min + max) * 0.5f;
+                c.Size = size;
+            });
+        }
+        else
         {
-            c.Center = (min + max) * 0.5f;
-            c.Size = size;
-        });
+            // Lands on its middle: half its smallest extent keeps it on the ground whichever way it lies.
+            var extent = max - min;
+            float half = MathF.Max(0.03f, MathF.Min(extent.X, MathF.Min(extent.Y, extent.Z)) * 0.5f);
+            flying.Add(new Debris
+            {
+                Transform = o.Transform,
+                Velocity = velocity,
+                Axis = axis,
+                Spin = spin * MathF.PI / 180f * vary,
+                Floor = floor,
+                Half = half,
+            });
+        }
         // Removed even if this instance goes first.
         Destroy(o, lifetime + fadeTime + 0.5f);
         return o;

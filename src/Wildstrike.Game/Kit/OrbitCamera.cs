@@ -89,9 +89,13 @@ public class OrbitCamera : Behaviour
         float dt = Clock.DeltaTime;
         if (Clock.TimeScale > 0)
         {
-            yaw += TouchInput.GetAxis("Horizontal") * turnSpeed * dt + TouchInput.GetAxis("Mouse X") * mouseXSpeed;
-            pitch = Math.Clamp(pitch - TouchInput.GetAxis("Mouse Y") * mouseYSpeed, minPitch, maxPitch);
-            yaw = Wrap(yaw);
+            // A turn that is not a number (or overflows) is dropped: kept, it would stay NaN for the whole session.
+            float turned = Wrap(yaw + TouchInput.GetAxis("Horizontal") * turnSpeed * dt + TouchInput.GetAxis("Mouse X") * mouseXSpeed);
+            float tilted = Math.Clamp(pitch - TouchInput.GetAxis("Mouse Y") * mouseYSpeed, minPitch, maxPitch);
+            if (float.IsFinite(turned))
+                yaw = turned;
+            if (float.IsFinite(tilted))
+                pitch = tilted;
         }
         TurnBody(dt);
 

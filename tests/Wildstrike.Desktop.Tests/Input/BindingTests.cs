@@ -13,6 +13,8 @@ public sealed class BindingTests : IDisposable
     readonly TempDirectory dir = new();
     readonly InputState state = new();
 
+    public BindingTests() => Log.ClearRecent();
+
     public void Dispose() => dir.Dispose();
 
     InputState Poll(DesktopInput input)
@@ -172,5 +174,54 @@ public sealed class BindingTests : IDisposable
         var bindings = InputBindings.Load(file);
         Assert.Equal(["Space"], bindings.Buttons["Jump"].Keys);
         Assert.True(Log.Contains("damaged", LogLevel.Error));
+    }
+    [Theory]
+    [InlineData("""{ "bindings": { "buttons": { "Jump": null, "Fire2": { "keys": ["Q"] } } } }""", "Space", "Jump")]
+    [InlineData("""{ "bindings": { "buttons": { "Jump": null, "Fire2": { "keys": ["Q"] } } } }""", "Q", "Fire2")]
+    [InlineData("""{ "bindings": { "buttons": { "Jump": { "keys": null, "gamepad": ["RightFaceDown"] } } } }""", "Space", null)]
+    [InlineData("""{ "bindings": { "buttons": { "Jump": { "keys": ["Enter", null] } } } }""", "Enter", "Jump")]
+    [InlineData("""{ "bindings": { "buttons": { "Jump": { "keys": ["Enter"] }, "Jump": { "keys": ["Q"] } } } }""", "Q", "Jump")]
+    [InlineData("""{ "bindings": { "buttons": { "Jump": { "keys": ["Enter"] }, "Jump": { "keys": ["Q"] } } } }""", "Enter", null)]
+    [InlineData("""{ "bindings": { "buttons": { "Jump": { "keys": ["Q"] } } }, "bindings": { "buttons": { "Fire2": { "keys": ["Q"] } } } }""", "Q", "Fire2")]
+    [InlineData("""{ "bindings": { "buttons": { "Jump": { "keys": 7 } } } }""", "Space", "Jump")]
+    [InlineData("""{ "bindings": { "axes": { "Horizontal": null, "Vertical": { "positive": null, "negative": ["S"] } } } }""", "D", "+Horizontal")]
+    [InlineData("""{ "bindings": { "axes": { "Horizontal": null, "Vertical": { "positive": null, "negative": ["S"] } } } }""", "W", null)]
+    public void AHandEditedSettingsFile_NeverStopsTheGame_AndEachEntryThatDoesNotReadKeepsItsDefault(string text, string key, string? logical)
+    {
+        var file = dir.File("settings.json");
+        File.WriteAllText(file, text);
+
+        var input = new DesktopInput(raw, InputBindings.Load(file));
+        raw.Keys.Add(Enum.Parse<KeyboardKey>(key));
+        var polled = Poll(input);
+
+        string? seen = polled.Held.SingleOrDefault() ?? polled.Axes.Where(a => a.Value != 0).Select(a => (a.Value > 0 ? "+" : "-") + a.Key).SingleOrDefault();
+        Assert.Equal(logical, seen);
+        Assert.Equal(text, File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("1e39", 0.1f, true)]
+    [InlineData("1e30", 0.1f, true)]
+    [InlineData("\"NaN\"", 0.1f, true)]
+    [InlineData("\"Infinity\"", 0.1f, true)]
+    [InlineData("-0.5", 0.1f, true)]
+    [InlineData("10.5", 0.1f, true)]
+    [InlineData("10", 10f, false)]
+    [InlineData("0", 0f, false)]
+    [InlineData("0.25", 0.25f, false)]
+    public void AMouseSensitivityOutsideItsRange_KeepsTheDefault_AndLookingStaysANumber(string value, float expected, bool refused)
+    {
+        var file = dir.File("settings.json");
+        File.WriteAllText(file, $$"""{ "bindings": { "mouseSensitivity": {{value}}, "stickLookSpeed": {{value}} } }""");
+
+        var bindings = InputBindings.Load(file);
+        var input = new DesktopInput(raw, bindings);
+        raw.MouseButtons.Add(MouseButton.Right);
+        raw.MouseDelta = new Vector2(1e6f, 0);
+
+        Assert.Equal(expected, bindings.MouseSensitivity);
+        Assert.True(float.IsFinite(Poll(input).Axes.GetValueOrDefault(InputNames.MouseX)));
+        Assert.Equal(refused, Log.Contains("The setting mouseSensitivity", LogLevel.Error));
     }
 }

@@ -145,6 +145,30 @@ public sealed class ObjectTests : IDisposable
         Assert.True(Log.Contains("Scene 'Nowhere' is not registered", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(float.NaN, true)]
+    [InlineData(3e38f, true)]
+    public void NonFiniteRotation_IsRefusedAndLogged_KeepingTheLastGoodOne(float bad, bool local)
+    {
+        var parent = new SceneObject("rig");
+        parent.Transform.Rotation = Transform.FromEuler(0, 90, 0);
+        var obj = new SceneObject("head");
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        obj.Transform.LocalRotation = Transform.FromEuler(10, 20, 30);
+        var good = obj.Transform.LocalRotation;
+
+        var broken = new Quaternion(bad, bad, 0, 1);
+        if (local)
+            obj.Transform.LocalRotation = broken;
+        else
+            obj.Transform.Rotation = broken;
+
+        Assert.Equal(good, obj.Transform.LocalRotation);
+        Assert.Equal(1, Log.Count("non-finite rotation for 'head'"));
+    }
+
     [Fact]
     public void NonFinitePosition_IsRefused()
     {

@@ -16,10 +16,42 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("1 click 10", "line 1: 'click' needs two numbers")]
     [InlineData("1 hold", "line 1: 'hold' needs a name")]
     [InlineData("-1 tap a", "line 1")]
+    [InlineData("1 shot", "line 1: 'shot' needs a plain file name")]
+    [InlineData("1 shot ../up", "line 1: 'shot' needs a plain file name")]
+    [InlineData("1 shot dir/pause", "line 1: 'shot' needs a plain file name")]
+    [InlineData("0 tap a\n1 hold Vertical=NaN", "line 2: an axis value must be a number")]
+    [InlineData("1 hold Mouse X=Infinity", "line 1: an axis value must be a number")]
+    [InlineData("1 hold Vertical=1001", "line 1: an axis value must be a number")]
+    [InlineData("1 hold Vertical=many", "line 1: an axis value must be a number")]
+    [InlineData("1 pointer NaN 4", "line 1: 'pointer' needs two numbers")]
+    [InlineData("1 click 1e30 4", "line 1: 'click' needs two numbers")]
     public void BadLines_AreReportedWithTheirNumber(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Shots_AreHandedOutOnceEach_InOrder_AtTheirTimes()
+    {
+        var script = InputScript.Parse("1.0 shot late\n0.5 shot early\n0.5 shot second");
+        host.InputSystem.Source = script;
+        host.Advance(0.45f);
+        Assert.Null(script.TakeShot());
+        host.Advance(0.1f);
+        Assert.Equal("early", script.TakeShot());
+        Assert.Equal("second", script.TakeShot());
+        Assert.Null(script.TakeShot());
+        host.Advance(0.5f);
+        Assert.Equal("late", script.TakeShot());
+        Assert.Null(script.TakeShot());
+    }
+
+    [Fact]
+    public void AxisValuesAndPointsAtTheirLimits_AreTaken()
+    {
+        var script = InputScript.Parse("0 hold Vertical=-1000\n0 pointer 100000 -100000\n0 hold Jump");
+        Assert.Equal(3, script.Steps.Count);
     }
 
     [Fact]

@@ -317,24 +317,50 @@ public sealed class ControllerTests : IDisposable
         Assert.Equal(cc, hit.Collider);
     }
 
-    [Fact]
-    public void NonFiniteMotion_IsRefusedAndLoggedOnce_WithTheObjectsName()
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    [InlineData(1e30f, 0f)]
+    [InlineData(PhysicsLimits.MaxMove * 1.001f, 0f)]
+    public void NonFiniteOrHugeMotion_IsRefusedAndLoggedOnce_AndPhysicsStepsOn(float x, float y)
     {
         CharacterController cc = null!;
+        RigidBody ball = null!;
         host.Build(() =>
         {
             Scenery.Ground();
             cc = Scenery.Character("Hero", new Vector3(0, 0.1f, 0));
+            var b = new SceneObject("ball");
+            b.Transform.Position = new Vector3(5, 3, 0);
+            b.AddComponent<SphereCollider>();
+            ball = b.AddComponent<RigidBody>();
         });
         host.Step();
         var before = cc.Transform.Position;
-        cc.Move(new Vector3(float.NaN, 0, 0));
-        cc.Move(new Vector3(0, float.PositiveInfinity, 0));
+        cc.Move(new Vector3(x, y, 0));
+        cc.Move(new Vector3(x, y, 0));
         Assert.Equal(before, cc.Transform.Position);
-        Assert.Equal(1, Log.Count("non-finite move"));
+        Assert.Equal(1, Log.Count("Refused a non-finite or huge move"));
         Assert.True(Log.Contains("'Hero'", LogLevel.Error));
+
+        // Nothing non-finite reached the simulation: later steps run and the character still walks.
+        host.Advance(0.5f);
+        Assert.True(float.IsFinite(ball.Position.Y) && ball.Position.Y < 3f);
         cc.Move(new Vector3(0.5f, -0.1f, 0));
         Assert.InRange(cc.Transform.Position.X, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void AMoveJustWithinTheLimit_IsTaken()
+    {
+        CharacterController cc = null!;
+        host.Build(() => cc = Scenery.Character("Hero", new Vector3(0, 0.1f, 0)));
+        host.Step();
+
+        cc.Move(new Vector3(PhysicsLimits.MaxMove * 0.999f, 0, 0));
+
+        Assert.InRange(cc.Transform.Position.X, PhysicsLimits.MaxMove * 0.99f, PhysicsLimits.MaxMove);
+        Assert.Equal(0, Log.Count("Refused"));
     }
 
     [Fact]

@@ -271,6 +271,54 @@ public sealed class RigidBodyTests : IDisposable
     }
 
     [Theory]
+    [InlineData("velocity", PhysicsLimits.MaxSpeed * 1.001f)]
+    [InlineData("velocity", 1e30f)]
+    [InlineData("angular velocity", PhysicsLimits.MaxAngularSpeed * 1.001f)]
+    [InlineData("gravity", PhysicsLimits.MaxGravity * 1.001f)]
+    [InlineData("gravity", 3e38f)]
+    public void HugeFiniteVelocityOrGravity_IsRefused_AndBodiesStayFinite(string what, float size)
+    {
+        RigidBody box = null!;
+        host.Build(() =>
+        {
+            Scenery.Ground();
+            box = Scenery.Crate("Crate", new Vector3(0, 2, 0));
+        });
+        host.Advance(0.1f);
+        switch (what)
+        {
+            case "velocity": box.Velocity = new Vector3(size, 0, 0); break;
+            case "angular velocity": box.AngularVelocity = new Vector3(0, size, 0); break;
+            default: Physics.Gravity = new Vector3(0, -size, 0); break;
+        }
+        host.Advance(2);
+
+        Assert.Equal(1, Log.Count($"Refused {what}"));
+        var p = box.Transform.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"the crate ended at {p}");
+        Assert.InRange(p.Y, 0.45f, 0.55f);
+        Assert.InRange(p.X, -0.1f, 0.1f);
+    }
+
+    [Fact]
+    public void VelocityAtTheLimit_IsTaken()
+    {
+        RigidBody ball = null!;
+        host.Build(() =>
+        {
+            var b = new SceneObject("ball");
+            b.AddComponent<SphereCollider>();
+            ball = b.AddComponent<RigidBody>(r => r.UseGravity = false);
+        });
+        host.Step();
+
+        ball.Velocity = new Vector3(PhysicsLimits.MaxSpeed, 0, 0);
+
+        Assert.Equal(PhysicsLimits.MaxSpeed, ball.Velocity.X, 1f);
+        Assert.Equal(0, Log.Count("Refused"));
+    }
+
+    [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(-1f, 1f, 1f)]
     [InlineData(1f, float.NaN, 1f)]

@@ -129,4 +129,23 @@ public sealed class CameraTests : IDisposable
         var p = cam.WorldToViewportPoint(new Vector3(0, 0, 0));
         Assert.InRange(p.X, 0.499f, 0.501f);
     }
+    [Theory]
+    [InlineData(0.3f, 1000f, 0.3f, 1000f, 0)]
+    [InlineData(1000f, 1000f, 0.3f, 1000f, 1)]
+    [InlineData(2000f, 1000f, 0.3f, 1000f, 1)]
+    [InlineData(999f, 1000f, 999f, 1000f, 0)]
+    [InlineData(0.3f, 0.3f, 0.3f, 1000f, 1)]
+    [InlineData(0.3f, 0.2f, 0.3f, 1000f, 1)]
+    [InlineData(0.3f, float.PositiveInfinity, 0.3f, 1000f, 1)]
+    public void ClipPlanes_MustKeepNearInFrontOfFar(float near, float far, float nearAfter, float farAfter, int refusals)
+    {
+        var cam = new SceneObject("eye").AddComponent<Camera>();
+
+        cam.NearClipPlane = near;
+        cam.FarClipPlane = far;
+
+        Assert.Equal((nearAfter, farAfter), (cam.NearClipPlane, cam.FarClipPlane));
+        Assert.Equal(refusals, Log.Count("Refused"));
+        Assert.True(refusals == 0 || Log.Contains("'eye'", LogLevel.Error));
+    }
 }

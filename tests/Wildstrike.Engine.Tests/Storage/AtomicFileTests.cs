@@ -73,4 +73,95 @@ public sealed class AtomicFileTests : IDisposable
         Assert.False(File.Exists(path));
         Assert.Null(AtomicFile.MoveAside(path));
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALinkPlantedAtTheTemporaryName_IsNotFollowed(bool linkTargetExists)
+    {
+        string path = dir.PathOf("save.dat");
+        string outside = dir.PathOf("outside.txt");
+        if (linkTargetExists)
+            File.WriteAllText(outside, "mine");
+        File.CreateSymbolicLink(AtomicFile.TempPathFor(path), outside);
+
+        AtomicFile.WriteAllText(path, "new");
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.False(new FileInfo(path).LinkTarget != null, "the saved file became a link");
+        if (linkTargetExists)
+            Assert.Equal("mine", File.ReadAllText(outside));
+        else
+            Assert.False(File.Exists(outside));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(path)));
+    }
+
+    [Fact]
+    public void AWrite_SyncsTheFolderAfterTheRename()
+    {
+        string folder = Path.Combine(dir.Root, "saves");
+        string path = Path.Combine(folder, "save.dat");
+        AtomicFile.WriteAllText(path, "old");
+        var seen = new List<string>();
+        PosixFiles.Synced = synced => seen.Add($"{synced}: {File.ReadAllText(path)}, temp {File.Exists(AtomicFile.TempPathFor(path))}");
+
+        AtomicFile.WriteAllText(path, "new");
+
+        Assert.Equal([$"{folder}: new, temp False"], seen);
+    }
+
+    [Fact]
+    public void KeepCopy_NeverOverwrites_ButReusesACopyOfTheSameBytes()
+    {
+        string path = dir.PathOf("GameBaseData");
+
+        string first = AtomicFile.KeepCopy(path, "one"u8);
+        string again = AtomicFile.KeepCopy(path, "one"u8);
+        string second = AtomicFile.KeepCopy(path, "two"u8);
+
+        Assert.Equal(path + ".corrupt", first);
+        Assert.Equal(first, again);
+        Assert.Equal(path + ".corrupt.1", second);
+        Assert.Equal("one", File.ReadAllText(first));
+        Assert.Equal("two", File.ReadAllText(second));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("too big")]
+    [InlineData("device")]
+    public async Task Read_OfSomethingThatIsNotASavedFile_IsUnreadable_WithoutBlockingOrFillingMemory(string kind)
+    {
+        string path = dir.PathOf("prefs.json");
+        switch (kind)
+        {
+            case "fifo": MakeFifo(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "too big": File.WriteAllBytes(path, new byte[1025]); break;
+            case "device": path = "/dev/zero"; break;
+        }
+
+        // A hang guard, not a measure of speed: a FIFO opened the ordinary way would wait for a writer for ever.
+        var (outcome, problem) = await Task.Run(() => (AtomicFile.Read(path, 1024, out _, out string? why), why)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(FileReadOutcome.Unreadable, outcome);
+        Assert.False(string.IsNullOrEmpty(problem));
+    }
+
+    [Fact]
+    public void Read_AtTheSizeLimit_IsRead()
+    {
+        string path = dir.PathOf("save.dat");
+        File.WriteAllBytes(path, new byte[1024]);
+
+        Assert.Equal(FileReadOutcome.Read, AtomicFile.Read(path, 1024, out var bytes, out _));
+        Assert.Equal(1024, bytes!.Length);
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+    }
 }

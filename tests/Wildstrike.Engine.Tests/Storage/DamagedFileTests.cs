@@ -44,6 +44,15 @@ public sealed class DamagedFileTests : IDisposable
         { "record", "no fields", Bytes($"{{\"type\":\"{ProgressType}\",\"version\":1}}") },
         { "record", "fields null", Bytes($"{{\"type\":\"{ProgressType}\",\"version\":1,\"fields\":null}}") },
         { "record", "version a string", Bytes(GoodRecord.Replace("\"version\":1", "\"version\":\"1\"")) },
+        { "record", "array field null", Bytes(GoodRecord.Replace("[3,2]", "null")) },
+        { "record", "other array field null", Bytes(GoodRecord.Replace("[true,true]", "null")) },
+        { "record", "lone surrogate in the type name", Bytes(GoodRecord.Replace(ProgressType, ProgressType + "\\udc00")) },
+        { "record", "invalid UTF-8 in the type name", [.. Bytes(GoodRecord[..10]), 0xC3, 0x28, .. Bytes(GoodRecord[10..])] },
+        { "record", "nested too deep", Bytes(GoodRecord.Replace("[3,2]", new string('[', 200) + new string(']', 200))) },
+        { "prefs", "lone surrogate in a key", Bytes(GoodPrefs.Replace("\"Scene\"", "\"Sc\\ud800ene\"")) },
+        { "prefs", "lone surrogate in a value", Bytes(GoodPrefs.Replace("\"p\"", "\"\\udfff\"")) },
+        { "prefs", "invalid UTF-8 in a value", [.. Bytes(GoodPrefs[..^4]), 0xED, 0xA0, 0x80, .. Bytes(GoodPrefs[^4..])] },
+        { "prefs", "nested too deep", Bytes(GoodPrefs.Replace("{\"Scene\":1}", new string('[', 200) + new string(']', 200))) },
     };
 
     static byte[] Bytes(string s) => Encoding.UTF8.GetBytes(s);
@@ -101,6 +110,35 @@ public sealed class DamagedFileTests : IDisposable
 
         Assert.Equal(1, new PreferenceStore(path).GetInt("Scene"));
         Assert.Equal("{\"version\":1,\"ints\":{\"Sce", File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("prefs")]
+    [InlineData("record")]
+    public async Task AFifoInPlaceOfASavedFile_IsHeld_NotWaitedOn_AndNeverReplaced(string kind)
+    {
+        string path = dir.PathOf(kind == "prefs" ? "prefs.json" : "levels.dat");
+        AtomicFileTests.MakeFifo(path);
+
+        bool wrote = await Task.Run(() =>
+        {
+            Assert.False(ReadsSomething(kind, path));
+            if (kind == "prefs")
+            {
+                var store = new PreferenceStore(path);
+                store.SetInt("Scene", 2);
+                store.Flush();
+                return store.WriteCount > 0;
+            }
+            return RecordFile.Write(path, new Progress());
+        }).WaitAsync(TimeSpan.FromSeconds(30)); // A hang guard: the old reader waited for a writer on the pipe for ever.
+
+        Assert.False(wrote);
+        Assert.False(PosixFiles.IsSeekableFile(path), "the pipe was replaced by a file");
+        Assert.True(HeldFiles.IsHeld(path));
+        Assert.NotNull(HeldFiles.Notice);
+        Assert.Equal(1, StorageDir.ErrorLinesAbout(path));
+        Assert.False(File.Exists(path + ".corrupt"));
     }
 
     static bool ReadsSomething(string kind, string path)

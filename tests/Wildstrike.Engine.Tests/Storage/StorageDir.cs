@@ -28,6 +28,8 @@ public sealed class StorageDir : IDisposable
     public void Dispose()
     {
         AtomicFile.BeforeReplace = null;
+        PosixFiles.Synced = null;
+        HeldFiles.Clear();
         DataPaths.Current = null;
         PreferenceStore.Current = null;
         Log.ConsoleEnabled = consoleWas;

@@ -287,7 +287,16 @@ public sealed class LevelProgressTests : IDisposable
         "\u0000\u0001garbage",
         "{\"type\":\"Wildstrike.Game.Frontend.Tripwire\",\"version\":1,\"fields\":{\"Stars\":[3]}}",
         "[1,2,3]",
+        Record("null", "[true,true,true]"),
+        Record("[3,2,0]", "null"),
+        Record("[3,4,0]", "[true,true,true]"),
+        Record("[3,-1,0]", "[true,true,true]"),
+        Record("[3,2,0]", "[true,\"yes\",true]"),
+        "{\"type\":\"LevelData\",\"version\":1,\"fields\":{\"Stars\":[3],\"Levels\":[true],\"x\":\"\ud800\"}}",
     };
+
+    static string Record(string stars, string levels) =>
+        $"{{\"type\":\"LevelData\",\"version\":1,\"fields\":{{\"Stars\":{stars},\"highScore\":0,\"Levels\":{levels},\"IsGameStartedFirstTime\":false}}}}";
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -299,8 +308,12 @@ public sealed class LevelProgressTests : IDisposable
         var store = Open();
 
         Assert.Equal(1, store.currentLevel);
+        Assert.Equal([true], store.Levels.Where(l => l));
+        Assert.True(store.Levels[0]);
+        Assert.Equal(20, store.Stars.Length);
         Assert.False(OnDisk(JunglePath).IsGameStartedFirstTime);
         Assert.Equal(content, File.ReadAllText(JunglePath + ".corrupt"));
+        Assert.DoesNotContain(Log.Recent, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -123,6 +123,29 @@ public sealed class OrbitCameraTests : IDisposable
         Assert.Equal(orbit.yaw, Angle(tiger.Transform.EulerAngles.Y), 1);
     }
 
+    [Theory]
+    [InlineData("Mouse X", float.NaN)]
+    [InlineData("Mouse X", float.PositiveInfinity)]
+    [InlineData("Mouse X", 3e38f)]
+    [InlineData("Mouse Y", float.NaN)]
+    [InlineData("Horizontal", float.NegativeInfinity)]
+    public void ALookInputThatIsNotANumber_IsDropped_AndTheCameraTurnsOnAfterIt(string axis, float bad)
+    {
+        scene.Step();
+        scene.Game.Host.Input.SetAxis(axis, bad);
+        scene.Step(2);
+        scene.Game.Host.Input.SetAxis(axis, 0);
+        Assert.True(float.IsFinite(orbit.yaw) && float.IsFinite(orbit.pitch), $"yaw {orbit.yaw}, pitch {orbit.pitch}");
+        var p = orbit.Transform.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z));
+
+        float before = orbit.yaw;
+        scene.Game.Host.Input.SetAxis("Mouse X", 2);
+        scene.Step();
+        scene.Game.Host.Input.SetAxis("Mouse X", 0);
+        Assert.Equal(before + 2 * orbit.mouseXSpeed, orbit.yaw, 1);
+    }
+
     [Fact]
     public void AimRotation_FollowsTheHeading_AndInLockOnTheTiltToo()
     {
