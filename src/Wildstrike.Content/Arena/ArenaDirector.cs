@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Recording;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
@@ -26,7 +27,7 @@ namespace Wildstrike.Content.Arena;
 /// one that wandered off or got stuck never holds up the next wave.
 /// </para>
 /// </summary>
-public sealed class ArenaDirector : Behaviour
+public sealed class ArenaDirector : Behaviour, IStateDigestSource
 {
     public StatusC? player;
     public ArenaRules rules = new();
@@ -84,6 +85,17 @@ public sealed class ArenaDirector : Behaviour
     int shownScore = -1, shownKills = -1, shownWave = -1;
 
     protected override void OnStart() => ShowNumbers();
+
+    /// <summary>The waves sent and hyenas spawned so far, the score and whether the run is over.</summary>
+    public void AddToDigest(ref StateHasher hasher)
+    {
+        hasher.Add(wave);
+        hasher.Add(spawned);
+        hasher.Add(waveAt);
+        hasher.Add(score);
+        hasher.Add(kills);
+        hasher.Add(over);
+    }
 
     protected override void OnUpdate()
     {

@@ -92,7 +92,7 @@ public class HitOnpoint : Behaviour
         if (cam == null)
             return;
         var ray = cam.ScreenPointToRay(new Vector3(touch.Position, 0));
-        if (!Physics.Raycast(ray, out hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
+        if (!PickPastSelf(ray))
             return;
         var enemy = hit.SceneObject;
         if (!enemy.CompareTag("Enemy") || !Markable(enemy))
@@ -111,6 +111,26 @@ public class HitOnpoint : Behaviour
         noOfEnemies++;
         if (attackBtn != null && !attackBtn.SceneObject.ActiveSelf)
             attackBtn.SceneObject.SetActive(true);
+    }
+
+    readonly List<RaycastHit> rayHits = [];
+
+    /// <summary>
+    /// The nearest collider along the pick ray that is not the player's own body: a big animal stands
+    /// between the camera and the enemies it fights, and a tap on an enemy seen past it must still reach it.
+    /// </summary>
+    bool PickPastSelf(Ray ray)
+    {
+        Physics.RaycastAll(ray.Origin, ray.Direction, rayHits, float.PositiveInfinity, Physics.DefaultRaycastLayers);
+        var self = Transform.Root;
+        foreach (var h in rayHits)
+        {
+            if (h.SceneObject.Transform.IsChildOf(self))
+                continue;
+            hit = h;
+            return true;
+        }
+        return false;
     }
 
     Camera? MainCamera()

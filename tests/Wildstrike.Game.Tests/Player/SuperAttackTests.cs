@@ -176,6 +176,21 @@ public sealed class SuperAttackTests : IDisposable
         Assert.Same(raised, super.EnemiesPicked[0]);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void ATapPastThePlayersOwnBody_StillPicks_ButAnotherObjectInTheWayBlocks(bool ownBody, int picks)
+    {
+        // A big body halfway between the camera and the first enemy, in the tap's line of sight.
+        var blocker = new SceneObject("Body", ownBody ? rig.Player.Transform : null);
+        blocker.Transform.Position = Vector3.Lerp(Vector3.Zero, enemies[0].Transform.Position, 0.5f);
+        blocker.AddComponent<BoxCollider>(b => b.Size = new Vector3(3, 3, 3));
+        rig.Step();
+        super.GetTargets();
+        TapOn(0);
+        Assert.Equal(picks, super.noOfEnemies);
+    }
+
     [Fact]
     public void TwoPicks_TakeThreeAndAHalfSecondsOfGameTime()
     {
