@@ -24,5 +24,6 @@ static class ProcessState
         SoundManager.ins = null;
         spawnEnemy.stopEnemy = false;
         TouchInput.CursorLocked = false;
+        Wildstrike.Game.Kit.FeelSettings.Reset();
     }
 }
