@@ -15,7 +15,9 @@ namespace Wildstrike.Desktop;
 sealed class DesktopHost
 {
     public const string FirstScene = "MainMenu";
-    public const string FallbackScene = "Sandbox";
+
+    /// <summary>Logged once the first frame is on screen; the launch benchmark waits for it.</summary>
+    public const string FirstFrameLine = "First frame drawn";
 
     readonly DesktopOptions options;
     readonly DataPaths paths;
@@ -134,10 +136,7 @@ sealed class DesktopHost
             runtime.RequestQuit();
         }
 
-        // Until the main menu exists the program opens in the playable sandbox.
-        var first = capture.Scene ?? new[] { FirstScene, FallbackScene }.FirstOrDefault(Scenes.IsRegistered);
-        if (first != null)
-            runtime.LoadSceneNow(first);
+        runtime.LoadSceneNow(capture.Scene ?? FirstScene);
 
         int limit = options.Frames ?? int.MaxValue;
         if (capture.Replay is { } r)
@@ -155,6 +154,8 @@ sealed class DesktopHost
                 : Raylib.GetFrameTime();
             runtime.Tick(delta);
             frame++;
+            if (frame == 1)
+                Log.Info($"{FirstFrameLine}: {Scenes.ActiveName}");
             if (presenter != null && script?.TakeShot() is { } shot && !presenter.CapturePending)
                 presenter.CaptureNextFrame(ScriptShotPath(shot));
             if (window != null)

@@ -15,7 +15,8 @@ public sealed class ProgramTests : IDisposable
         Display.Require();
         var shot = temp.File("shot.png");
 
-        var run = ProgramRunner.Run(["--frames", "60", "--screenshot", shot, "--data-dir", temp.Path, .. extra]);
+        // The sandbox, not the menu: the menu's first seconds are its nearly one-coloured splash.
+        var run = ProgramRunner.Run(["--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--data-dir", temp.Path, .. extra]);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output);

@@ -64,8 +64,11 @@ sealed class PlatformServices : IDisposable
             desktop = new DesktopInput(new RaylibRawInput(), InputBindings.Load(settingsFile)) { IsOverWidget = ui.IsOverWidget };
         // A scripted or replayed run hears only its script, so it plays out the same whoever touches the mouse.
         inputSystem.Source = replay ?? script ?? (IInputSource?)desktop;
-        var audio = runtime.AddSystem(new AudioSystem(headless ? new SilentAudioBackend() : AudioStartup.Open(mute)));
+        AudioSettings.Mute = mute;
+        // The sound device opens after the first frame, so it does not hold up the menu's first picture.
+        var audio = runtime.AddSystem(new AudioSystem(headless ? new SilentAudioBackend() : new DeferredAudioBackend(() => AudioStartup.Open(mute))));
         runtime.AddSystem(new HostBridge(new DesktopHostHelperFactory()) { UrlOpener = SystemUrlOpener.Open });
+        runtime.AddSystem(new SceneLog());
         UiFont? font = null;
         UiRenderer? renderer = null;
         if (!headless)

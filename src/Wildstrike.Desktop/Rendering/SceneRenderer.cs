@@ -287,7 +287,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
                     MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.35f, 1f, 6f);
                 AddShadow(p, radius, strength);
             }
-            if (material.Transparent)
+            // A renderer faded by its tint (see-through in front of the camera) draws with the glass.
+            if (material.Transparent || r.Tint.A < 1f)
                 transparent.Add((distance, r, mesh, m));
             else if (r.Tint != EColor.White || r.FlashAmount > 0f)
                 singles.Add((r, mesh, m));

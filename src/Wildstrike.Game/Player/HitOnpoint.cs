@@ -66,10 +66,17 @@ public class HitOnpoint : Behaviour
         Clock.TimeScale = ChoosingTimeScale;
         foreach (var enemy in SceneObject.FindAllWithTag("Enemy"))
         {
+            // A fallen enemy still lying there cannot be picked, so it gets no marker.
+            if (!Markable(enemy))
+                continue;
             var marker = enemy.GetComponent<PatrolAI>()?.targetMarker;
             marker?.SetActive(true);
         }
     }
+
+    /// <summary>Whether the super attack may mark <paramref name="enemy"/>: there, and alive.</summary>
+    public static bool Markable(SceneObject? enemy) =>
+        enemy.IsAlive() && enemy!.IsLive && enemy.ActiveInHierarchy && enemy.GetComponent<StatusC>() is not { dead: true };
 
     protected override void OnUpdate()
     {
@@ -88,7 +95,7 @@ public class HitOnpoint : Behaviour
         if (!PickPastSelf(ray))
             return;
         var enemy = hit.SceneObject;
-        if (!enemy.CompareTag("Enemy"))
+        if (!enemy.CompareTag("Enemy") || !Markable(enemy))
             return;
         var patrol = enemy.GetComponent<PatrolAI>();
         if (patrol?.targetMarker == null || !patrol.targetMarker.ActiveSelf)
@@ -178,8 +185,13 @@ public class HitOnpoint : Behaviour
             if (enemy!.GetComponent<StatusC>() is { dead: true })
                 continue;
             yield return Wait.Seconds(PerEnemy);
-            if (enemy.IsAlive())
-                enemy.GetComponent<StatusC>()?.Death();
+            // Marked dead as a killing hit marks it, so nothing goes on fighting, marking or counting
+            // a body that only lies there until it is removed.
+            if (enemy.IsAlive() && enemy.GetComponent<StatusC>() is { dead: false } status)
+            {
+                status.dead = true;
+                status.Death();
+            }
         }
         yield return Wait.Seconds(Closing);
         GetTarget = false;
