@@ -163,7 +163,7 @@ sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || color.A <= 0.001f || size <= 0)
             return;
         var w = ToWindow(rect);
-        float px = size * scale;
+        float px = TextLayout.PixelSize(size, scale);
         Func<string, float> measure = s => Measure(s, px);
         var lines = TextLayout.Lines(text, w.Width, wrap, measure);
         var at = TextLayout.Place(lines, new Rect(w.X, w.Y, w.Width, w.Height), px, align, measure);
@@ -182,7 +182,7 @@ sealed class UiRenderer : IDisposable
         if (r == null)
             return;
         var w = ToWindow(r.CanvasRect);
-        float px = shown.FontSize * r.WorldScale.Y * scale;
+        float px = TextLayout.PixelSize(shown.FontSize * r.WorldScale.Y, scale);
         var before = field.Value[..Math.Min(field.Caret, field.Value.Length)];
         var line = field.Value;
         float x = w.X + (w.Width - Measure(line, px)) * shown.Alignment.Horizontal() + Measure(before, px);
