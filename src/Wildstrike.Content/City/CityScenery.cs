@@ -227,15 +227,24 @@ public static class CityScenery
             CreatureTemplates.Place(CreatureKind.Cat, CityGround.OnGround(cats[i]), i * 70f, life.Transform);
     }
 
+    /// <summary>Side of the squares the static meshes are baked in, so the renderer can skip the squares out of view.</summary>
+    const float Chunk = 40f;
+
     static void Bake(SceneObject root, string name, List<MeshFactory.Part> parts, bool castShadow)
     {
-        var o = new SceneObject(name, root.Transform) { IsStatic = true };
-        o.AddComponent<MeshRenderer>(r =>
+        var material = Material.Opaque(Color.White, name.ToLowerInvariant());
+        var squares = parts
+            .GroupBy(p => ((int)MathF.Floor(p.Transform.M41 / Chunk), (int)MathF.Floor(p.Transform.M43 / Chunk)))
+            .OrderBy(g => g.Key.Item1).ThenBy(g => g.Key.Item2);
+        foreach (var square in squares)
         {
-            r.Mesh = MeshFactory.Combine(parts, name);
-            r.Material = Material.Opaque(Color.White, name.ToLowerInvariant());
-            r.CullDistance = -1f;
-            r.CastShadow = castShadow;
-        });
+            var o = new SceneObject($"{name} {square.Key.Item1},{square.Key.Item2}", root.Transform) { IsStatic = true };
+            o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = MeshFactory.Combine(square, name);
+                r.Material = material;
+                r.CastShadow = castShadow;
+            });
+        }
     }
 }
