@@ -22,6 +22,9 @@ public sealed class CityLevelTests(ITestOutputHelper output)
         Assert.True(won && q.isCompleted && !q.Failed, $"level {level} was not won; the bot went for {play.Bot.Target?.Name} at {play.Bot.Target?.Transform.Position}; kills {q.enemyDead}, destroyed {q.objectDestroyed}, checkpoints {q.checkPoints}, score {q.currentScore}");
         var row = CityLevelTable.Levels[level - 1];
         Assert.True(q.enemyDead >= row.Kill && q.objectDestroyed >= row.Destroy && q.checkPoints >= row.CheckPoints && q.currentScore >= row.Score);
+        // Props on this map score but never count as destroyed, so a level with no destroy target counts none.
+        if (row.Destroy == 0)
+            Assert.Equal(0, q.objectDestroyed);
 
         bool last = level == CityLevelTable.Levels.Length;
         var panel = last ? q.QuestEndPanel! : q.SuccessPanel!;
