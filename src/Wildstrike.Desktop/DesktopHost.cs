@@ -4,6 +4,7 @@ using Wildstrike.Engine;
 using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Storage;
 using Wildstrike.Desktop.Rendering;
+using Wildstrike.Desktop.Settings;
 
 namespace Wildstrike.Desktop;
 
@@ -64,7 +65,7 @@ sealed class DesktopHost
         {
             try
             {
-                script = InputScript.Parse(ReadScript(scriptPath));
+                script = InputScript.Parse(ReadScript(scriptPath), Input.DeviceNames.IsDevice);
             }
             catch (Exception e) when (e is IOException or FormatException)
             {
@@ -75,17 +76,22 @@ sealed class DesktopHost
         }
 
         bool stepped = options.Frames != null;
+        // The player's settings, with this run's flags over them (never written back).
+        var settings = DesktopSettings.Load(paths.SettingsFile);
+        var run = settings.ForRun(options);
         screenshots.Enter();
-        using var window = GameWindow.Open(options.Width, options.Height, vsync: !stepped);
+        using var window = GameWindow.Open(run.Width, run.Height, vsync: !stepped && settings.VSync);
         if (window == null)
             return 1;
-        if (options.Fullscreen == true)
-            window.ToggleFullscreen();
+        window.SetWindowedSize(settings.Width, settings.Height);
+        if (run.Width != settings.Width || run.Height != settings.Height)
+            window.SetWindowedSize(run.Width, run.Height);
+        window.SetMode(run.WindowMode);
 
         using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory });
         runtime.AddSystem(new InputSystem());
         // The keyboard, mouse and gamepad bindings (or the script), the interface, sound and the host.
-        using var platform = PlatformServices.Install(runtime, paths.SettingsFile, options.Mute, script);
+        using var platform = PlatformServices.Install(runtime, paths.SettingsFile, settings, window, stepped, run.Mute, script);
         var presenter = new DesktopPresenter(window, new SceneRenderer()) { DrawOverlay = platform.DrawOverlay };
         runtime.Presenter = presenter;
 
@@ -101,6 +107,12 @@ sealed class DesktopHost
             if (lastSteppedFrame && screenshotPath != null)
                 presenter.CaptureNextFrame(screenshotPath);
             platform.BeforeFrame();
+            if (!stepped && platform.Settings.Current.PauseOnFocusLoss && !window.IsFocused)
+            {
+                // The game stands still while the player is elsewhere; the picture stays up.
+                presenter.Present(runtime);
+                continue;
+            }
             // A stepped run uses a fixed delta so the same flags give the same frames.
             runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
             frame++;

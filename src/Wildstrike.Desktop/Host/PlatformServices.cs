@@ -4,6 +4,7 @@ using Wildstrike.Desktop.Rendering;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Desktop.Audio;
 using Wildstrike.Desktop.Input;
+using Wildstrike.Desktop.Settings;
 using Wildstrike.Desktop.Ui;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Audio;
@@ -22,10 +23,13 @@ namespace Wildstrike.Desktop.Host;
 sealed class PlatformServices : IDisposable
 {
     readonly InputScript? script;
+    Runtime? runtime;
+    SettingsOverlay? settingsOverlay;
     readonly UiFont font;
 
-    PlatformServices(UiSystem ui, UiRenderer renderer, UiFont font, DesktopInput input, InputScript? script, AudioSystem audio)
+    PlatformServices(UiSystem ui, UiRenderer renderer, UiFont font, DesktopInput input, InputScript? script, AudioSystem audio, SettingsService settings)
     {
+        Settings = settings;
         Ui = ui;
         Renderer = renderer;
         this.font = font;
@@ -42,16 +46,22 @@ sealed class PlatformServices : IDisposable
 
     public AudioSystem Audio { get; }
 
-    /// <param name="settingsFile">The player's settings file, for the key bindings.</param>
+    public SettingsService Settings { get; }
+
+    /// <param name="settingsFile">The player's settings file.</param>
+    /// <param name="settings">The settings read from it at start.</param>
     /// <param name="script">Timed inputs to play instead of the devices (scripted runs).</param>
-    public static PlatformServices Install(Runtime runtime, string settingsFile, bool mute, InputScript? script)
+    public static PlatformServices Install(Runtime runtime, string settingsFile, DesktopSettings settings, GameWindow? window, bool stepped, bool mute, InputScript? script)
     {
         var inputSystem = runtime.GetSystem<InputSystem>() ?? runtime.AddSystem(new InputSystem());
         var ui = runtime.AddSystem(new UiSystem());
-        var bindings = InputBindings.Load(settingsFile);
-        var desktop = new DesktopInput(new RaylibRawInput(), bindings) { IsOverWidget = ui.IsOverWidget };
-        // A scripted run hears only its script, so it plays out the same whoever touches the mouse.
-        inputSystem.Source = script ?? (IInputSource)desktop;
+        LoadGamepadMappings(settingsFile);
+        // A scripted run hears only its script (its device keys go through the bindings like real ones), so
+        // it plays out the same whoever touches the mouse.
+        IRawInput raw = script != null ? new ScriptedRawInput(script) : new RaylibRawInput();
+        var desktop = new DesktopInput(raw, settings.Bindings) { IsOverWidget = ui.IsOverWidget };
+        inputSystem.Source = script != null ? new CombinedInput(script, desktop) : desktop;
+        var service = new SettingsService(settingsFile, settings, window, desktop, stepped);
         var audio = runtime.AddSystem(new AudioSystem(AudioStartup.Open(mute)));
         runtime.AddSystem(new HostBridge(new DesktopHostHelperFactory()) { UrlOpener = SystemUrlOpener.Open });
         var font = UiFont.Load();
@@ -60,7 +70,27 @@ sealed class PlatformServices : IDisposable
             // Images showing a camera's texture (the mini-map) draw what that camera rendered.
             RenderTargetTexture = target => RenderTargetTextures.TryGet(target, out var t) ? t : null,
         };
-        return new PlatformServices(ui, renderer, font, desktop, script, audio);
+        return new PlatformServices(ui, renderer, font, desktop, script, audio, service) { runtime = runtime };
+    }
+
+    /// <summary>Name of the file of extra gamepad layouts beside the settings (one layout a line, the usual community format).</summary>
+    public const string GamepadMappingsFile = "gamecontrollerdb.txt";
+
+    // Pads the built-in table does not know work once their layout is in this file.
+    static void LoadGamepadMappings(string settingsFile)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsFile)) ?? ".", GamepadMappingsFile);
+        switch (AtomicFile.Read(path, 4 * 1024 * 1024, out var bytes, out string? problem))
+        {
+            case FileReadOutcome.Read:
+                var text = System.Text.Encoding.UTF8.GetString(bytes!);
+                int added = Raylib.SetGamepadMappings(text);
+                Log.Info($"Gamepad layouts from {path}: {added}");
+                break;
+            case FileReadOutcome.Unreadable:
+                Log.Error($"Cannot read gamepad layouts from {path} ({problem})");
+                break;
+        }
     }
 
     static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -68,6 +98,9 @@ sealed class PlatformServices : IDisposable
     /// <summary>Before each frame: the window's size for the layout and the script's coordinates.</summary>
     public void BeforeFrame()
     {
+        // Made once the first scene is there, and kept across loads from then on.
+        if (settingsOverlay == null && runtime != null)
+            settingsOverlay = SettingsOverlay.For(runtime, Settings);
         var size = WindowSize;
         Ui.ScreenSize = size;
         // Cameras, ray casts through the screen and world-to-screen markers use the same size.
