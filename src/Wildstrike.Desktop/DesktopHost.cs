@@ -116,7 +116,7 @@ sealed class DesktopHost
             // A stepped run uses a fixed delta so the same flags give the same frames.
             runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
             frame++;
-            HandleWindowKeys(window);
+            HandleWindowKeys(window, platform.Settings);
         }
 
         if (screenshotPath != null && presenter.LastCapturePath != screenshotPath)
@@ -155,7 +155,7 @@ sealed class DesktopHost
         }
     }
 
-    void HandleWindowKeys(GameWindow window)
+    void HandleWindowKeys(GameWindow window, SettingsService settings)
     {
         // raylib itself saves the frame on F12 (at the end of the frame after the press); name it then.
         if (adoptCaptures)
@@ -166,6 +166,11 @@ sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
             adoptCaptures = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            window.ToggleFullscreen();
+        {
+            // Remembered like a change on the settings screen.
+            var next = settings.Current.Clone();
+            next.WindowMode = window.Mode == WindowMode.Fullscreen ? WindowMode.Windowed : WindowMode.Fullscreen;
+            settings.Apply(next);
+        }
     }
 }

@@ -69,11 +69,16 @@ public static class ArenaHud
         });
     }
 
+    public const string HelpTemplate =
+        "{Vertical+}/{Vertical-} move  {Horizontal-}/{Horizontal+} turn  right mouse look  {a} attack  {Fire2} skill  {1} {2} {3} slots  "
+        + "{super} super  {Jump} jump  {dodge} dodge  {r} run  {m} map  {escape} pause";
+
     static void Help(Transform hud)
     {
-        var help = Label(hud, "Help", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(900, 26),
-            "W/S move  A/D turn  right mouse look  J or left mouse attack  K skill  1-3 slots  F super  Space jump  R run", 17, TextAlign.MiddleCenter);
+        var help = Label(hud, "Help", new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(1100, 26), "", 17, TextAlign.MiddleCenter);
         help.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.8f);
+        // Names the keys as they are bound now, and again after every rebinding.
+        help.AddComponent<KeyPromptText>(k => k.Template = HelpTemplate);
     }
 
     static void MiniMapPanel(SceneObject tiger)
@@ -95,6 +100,7 @@ public static class ArenaHud
             m.target = tiger;
             m.viewRadius = 32f;
         });
+        o.AddComponent<MiniMapKey>();
     }
 
     static SceneObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float corner)

@@ -97,6 +97,9 @@ sealed class SettingsOverlay : Behaviour
         column = 0;
         capturing = null;
         notice = "";
+        // The game waits under the screen (from the pause panel it is waiting already).
+        timeScaleBefore = Clock.TimeScale;
+        Clock.TimeScale = 0f;
         Log.Info("Settings opened");
         Show();
     }
@@ -109,6 +112,7 @@ sealed class SettingsOverlay : Behaviour
         capturing = null;
         // Keys still held from closing (Escape, Enter, a pad button) must not reach the game as new presses.
         swallowing = true;
+        Clock.TimeScale = timeScaleBefore;
         Log.Info("Settings closed");
         Show();
         SettingsScreen.NotifyClosed();
@@ -320,6 +324,7 @@ sealed class SettingsOverlay : Behaviour
     }
 
     bool swallowKeysOnce;
+    float timeScaleBefore = 1f;
 
     void ResetBindings()
     {

@@ -41,7 +41,7 @@ sealed class SettingsService
         {
             if (next.Width != before.Width || next.Height != before.Height)
                 window.SetWindowedSize(next.Width, next.Height);
-            if (next.WindowMode != before.WindowMode)
+            if (next.WindowMode != window.Mode)
                 window.SetMode(next.WindowMode);
             // Stepped runs stay uncapped so they are quick and give the same frames.
             if (!stepped)
@@ -64,9 +64,19 @@ sealed class SettingsService
         InputPrompts.Describe = name => Describe(bindings, name);
     }
 
-    /// <summary>How the interface names an input's keys: its first key, else its mouse button, else its pad button.</summary>
+    /// <summary>
+    /// How the interface names an input's keys: its first key, else its mouse button, else its pad button.
+    /// "Vertical+" and "Horizontal-" name one direction of a movement axis.
+    /// </summary>
     public static string Describe(InputBindings bindings, string name)
     {
+        if (name.Length > 1 && (name[^1] == '+' || name[^1] == '-'))
+        {
+            if (!bindings.Axes.TryGetValue(name[..^1], out var axis))
+                return "";
+            var keys = name[^1] == '+' ? axis.Positive : axis.Negative;
+            return keys.FirstOrDefault(k => DeviceNames.Key(k) != null) is { } first ? DeviceNames.Of(DeviceNames.Key(first)!.Value) : "";
+        }
         var key = name.Length == 1 ? name.ToLowerInvariant() : name;
         if (!bindings.Buttons.TryGetValue(key, out var b) && !bindings.Buttons.TryGetValue(name, out b))
             return "";
