@@ -5,7 +5,8 @@ namespace Wildstrike.Desktop.Settings;
 
 /// <summary>
 /// Rebinding one input to a pressed key or pad button: the input's first key (or pad button) is replaced and
-/// the rest of its bindings stay, so every input keeps at least one way to reach it whatever is rebound.
+/// the rest of its bindings stay, so every input keeps at least one way to reach it whatever is rebound
+/// (a key taken from the other direction of the same axis is swapped, as the two would cancel out).
 /// Keys the window keeps for itself are refused. A key that another input also uses is allowed and reported
 /// as a conflict, so the player sees it and decides.
 /// </summary>
@@ -22,10 +23,16 @@ public static class Rebinding
         var keys = KeysOf(bindings, target, create: true)!;
         string name = DeviceNames.Of(key);
         keys.RemoveAll(k => DeviceNames.Key(k) == key);
+        string? replaced = keys.Count > 0 ? keys[0] : null;
         if (keys.Count == 0)
             keys.Add(name);
         else
             keys[0] = name;
+        // One key cannot push an axis both ways (the two would cancel): the other direction gives it up, and
+        // takes the key this one had when that leaves it none.
+        if (target.IsAxis && KeysOf(bindings, target with { AxisSign = -target.AxisSign }, create: true) is { } opposite
+            && opposite.RemoveAll(k => DeviceNames.Key(k) == key) > 0 && opposite.Count == 0 && replaced != null)
+            opposite.Add(replaced);
         return true;
     }
 
