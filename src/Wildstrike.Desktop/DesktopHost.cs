@@ -116,6 +116,8 @@ sealed class DesktopHost
             // A stepped run uses a fixed delta so the same flags give the same frames.
             runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
             frame++;
+            if (script?.TakeShot() is { } shot && !presenter.CapturePending)
+                presenter.CaptureNextFrame(ScriptShotPath(shot));
             HandleWindowKeys(window, platform.Settings);
         }
 
@@ -130,6 +132,13 @@ sealed class DesktopHost
         screenshots.Adopt();
         Log.Info($"Wildstrike quitting after {frame} frames");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>A script's screenshot goes beside the --screenshot file, else into the screenshots folder (the working directory).</summary>
+    string ScriptShotPath(string name)
+    {
+        string dir = screenshotPath != null ? Path.GetDirectoryName(screenshotPath)! : Directory.GetCurrentDirectory();
+        return Path.Combine(dir, name + ".png");
     }
 
     /// <summary>Largest input script read: a longer one is not a script (and /dev/zero would never end).</summary>

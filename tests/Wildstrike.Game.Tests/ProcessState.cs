@@ -3,6 +3,7 @@ using Wildstrike.Game.Core;
 using Wildstrike.Game.Frontend;
 using Wildstrike.Game.Level;
 using Wildstrike.Game.Services;
+using Wildstrike.Game.World;
 
 namespace Wildstrike.Game.Tests;
 
@@ -13,12 +14,14 @@ static class ProcessState
     {
         GlobalConditionC.ResetShared();
         QuestManager.ins = null;
+        GamePlay.ins = null;
         Singleton<GameManager>._Instance = null;
         Singleton<SaveManager>._Instance = null;
         LevelManger.ins = null;
         ReciveAndroidMsgUtil.mark = null;
         SendMsgAndroidUtil.javaObj = null;
         SoundManager.ins = null;
+        spawnEnemy.stopEnemy = false;
         TouchInput.CursorLocked = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildstrike.Content.Props;
 using Wildstrike.Content.Rigs;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Audio;
@@ -153,39 +154,13 @@ public static class ArenaCast
         return o;
     }
 
-    /// <summary>A wooden crate that breaks into pieces when the player's side hits it.</summary>
-    public static SceneObject Crate(string name, Vector3 at, float yaw, float size, SceneObject popup)
+    /// <summary>A crate of the world's props, scaled by <paramref name="size"/>: the player's side breaks it into pieces.</summary>
+    public static SceneObject Crate(string name, Vector3 at, float yaw, float size)
     {
-        var o = new SceneObject(name) { Tag = "Props" };
-        o.Transform.Position = at + new Vector3(0, size * 0.5f, 0);
-        o.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
+        var o = PropTemplates.Place("Crate", at, yaw);
+        o.Name = name;
         o.Transform.LocalScale = new Vector3(size);
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = CrateMesh();
-            r.Material = Material.Opaque(Color.White, "crate");
-            r.CastShadow = true;
-        });
-        o.AddComponent<BoxCollider>();
-        o.AddComponent<RigidBody>(b =>
-        {
-            b.Mass = 8f;
-            b.IsKinematic = true;
-        });
-        o.AddComponent<BlobShadow>(s => s.Radius = size * 0.8f);
-        o.AddComponent<ArenaProp>(p => p.popup = popup);
+        o.GetComponent<BlobShadow>()!.Radius *= size;
         return o;
     }
-
-    static Mesh? crate;
-
-    /// <summary>A unit crate: light planks with darker edge slats.</summary>
-    static Mesh CrateMesh() => crate ??= MeshFactory.Combine(
-    [
-        new(MeshFactory.Box(new Vector3(0.92f)), Matrix4x4.Identity, Color.FromHex("#C8904E")),
-        new(MeshFactory.Box(new Vector3(1f, 0.12f, 1f)), Matrix4x4.CreateTranslation(0, 0.44f, 0), Color.FromHex("#8A5A2E")),
-        new(MeshFactory.Box(new Vector3(1f, 0.12f, 1f)), Matrix4x4.CreateTranslation(0, -0.44f, 0), Color.FromHex("#8A5A2E")),
-        new(MeshFactory.Box(new Vector3(0.12f, 1f, 1f)), Matrix4x4.CreateTranslation(0.44f, 0, 0), Color.FromHex("#8A5A2E")),
-        new(MeshFactory.Box(new Vector3(0.12f, 1f, 1f)), Matrix4x4.CreateTranslation(-0.44f, 0, 0), Color.FromHex("#8A5A2E")),
-    ], "Crate");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Animation;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Kit;
 using Wildstrike.Game.Player;
@@ -28,6 +29,9 @@ public sealed class ArenaDirector : Behaviour
     public float waveDelay = 4f;
     public int wave = 1;
 
+    /// <summary>The crates; each is logged once when it breaks ("Arena: Crate 1 fractured").</summary>
+    public List<SceneObject> props = [];
+
     /// <summary>Log every hit (the benchmark turns it off).</summary>
     public bool logHits = true;
 
@@ -42,6 +46,7 @@ public sealed class ArenaDirector : Behaviour
     {
         WatchEnemies();
         WatchPlayer();
+        WatchProps();
         if (Clock.Time >= waveAt)
             SendWave();
     }
@@ -78,6 +83,20 @@ public sealed class ArenaDirector : Behaviour
         gone.Clear();
         if (!anyAlive && hyenaTemplate != null && float.IsPositiveInfinity(waveAt))
             waveAt = Clock.Time + waveDelay;
+    }
+
+    void WatchProps()
+    {
+        for (int i = props.Count - 1; i >= 0; i--)
+        {
+            var p = props[i];
+            // A fractured prop is left hidden; that is when it broke.
+            if (p.IsAlive() && p.GetComponent<MeshRenderer>() is { Enabled: true })
+                continue;
+            props.RemoveAt(i);
+            if (p.IsAlive())
+                Log.Info($"Arena: {Name(p)} fractured");
+        }
     }
 
     void WatchPlayer()

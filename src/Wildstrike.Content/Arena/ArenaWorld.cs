@@ -21,24 +21,7 @@ public static class ArenaWorld
 
     public static ArenaParts Build(int hyenas = 3, bool hud = true)
     {
-        RenderSettings.Reset();
-        RenderSettings.SkyTopColor = Color.FromHex("#3C7FD0");
-        RenderSettings.SkyHorizonColor = Color.FromHex("#CFE6D8");
-        RenderSettings.FogColor = Color.FromHex("#BFD9C8");
-        RenderSettings.FogStart = 40f;
-        RenderSettings.FogEnd = 150f;
-        RenderSettings.AmbientColor = Color.FromHex("#A8C4B0");
-        RenderSettings.AmbientIntensity = 0.6f;
-        RenderSettings.GroundHeightAt = ArenaTerrain.Height;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Transform.FromEuler(48f, -30f, 0f);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Color = Color.FromHex("#FFF0D2");
-            l.Intensity = 0.95f;
-        });
-
+        LightAndSky();
         ArenaTerrain.Build();
         var popup = ArenaCast.Popup();
 
@@ -61,17 +44,18 @@ public static class ArenaWorld
         var props = new List<SceneObject>
         {
             // One right in front of the tiger, to try a swipe on.
-            ArenaCast.Crate("Crate 1", OnGround(TigerStart + new Vector3(0.3f, 0, 2.2f)), 10f, 1f, popup),
-            ArenaCast.Crate("Crate 2", OnGround(new Vector3(-7, 0, 2)), 35f, 1.2f, popup),
-            ArenaCast.Crate("Crate 3", OnGround(new Vector3(-8.2f, 0, 3.4f)), 5f, 0.9f, popup),
-            ArenaCast.Crate("Crate 4", OnGround(new Vector3(8, 0, -3)), 60f, 1.1f, popup),
-            ArenaCast.Crate("Crate 5", OnGround(new Vector3(5, 0, 9)), 20f, 1f, popup),
+            ArenaCast.Crate("Crate 1", OnGround(TigerStart + new Vector3(0.3f, 0, 2.2f)), 10f, 1f),
+            ArenaCast.Crate("Crate 2", OnGround(new Vector3(-7, 0, 2)), 35f, 1.2f),
+            ArenaCast.Crate("Crate 3", OnGround(new Vector3(-8.2f, 0, 3.4f)), 5f, 0.9f),
+            ArenaCast.Crate("Crate 4", OnGround(new Vector3(8, 0, -3)), 60f, 1.1f),
+            ArenaCast.Crate("Crate 5", OnGround(new Vector3(5, 0, 9)), 20f, 1f),
         };
 
         var director = new SceneObject("Arena").AddComponent<ArenaDirector>(d =>
         {
             d.player = tiger.GetComponent<StatusC>();
             d.hyenaTemplate = template;
+            d.props = [.. props];
             d.spawnPoints = [OnGround(new Vector3(-16, 0, 18)), OnGround(new Vector3(0, 0, 21)), OnGround(new Vector3(16, 0, 18)), OnGround(new Vector3(20, 0, 0))];
         });
         director.Placed(hyenas);
@@ -79,6 +63,28 @@ public static class ArenaWorld
         if (hud)
             ArenaHud.Build(tiger);
         return new ArenaParts(tiger, ally, camera, pack, props, director);
+    }
+
+    /// <summary>The clearing's sky, fog, ambient light and sun, for any scene on the arena's terrain.</summary>
+    public static void LightAndSky()
+    {
+        RenderSettings.Reset();
+        RenderSettings.SkyTopColor = Color.FromHex("#3C7FD0");
+        RenderSettings.SkyHorizonColor = Color.FromHex("#CFE6D8");
+        RenderSettings.FogColor = Color.FromHex("#BFD9C8");
+        RenderSettings.FogStart = 40f;
+        RenderSettings.FogEnd = 150f;
+        RenderSettings.AmbientColor = Color.FromHex("#A8C4B0");
+        RenderSettings.AmbientIntensity = 0.6f;
+        RenderSettings.GroundHeightAt = ArenaTerrain.Height;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Transform.FromEuler(48f, -30f, 0f);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Color = Color.FromHex("#FFF0D2");
+            l.Intensity = 0.95f;
+        });
     }
 
     /// <summary>The first three hyenas wait across the clearing; a larger pack spreads in rings around it.</summary>

@@ -294,7 +294,7 @@ public static class PlayerTemplates
         root.AddComponent<PlayerControls>();
 
         Obstruction(root, a);
-        Triggers(root, model);
+        Triggers(root, model, a);
         PlayerHud.Build(root, a.Name);
         return root;
     }
@@ -342,7 +342,7 @@ public static class PlayerTemplates
     }
 
     /// <summary>The level-trigger handler in the player's children, with the food it carries on the food level.</summary>
-    static void Triggers(SceneObject root, SceneObject model)
+    static void Triggers(SceneObject root, SceneObject model, Animal a)
     {
         var head = model.Transform.FindDeep("head") ?? model.Transform;
         var food = new SceneObject("FoodInMouth", head);
@@ -354,6 +354,13 @@ public static class PlayerTemplates
         });
         food.SetActive(false);
         var triggers = new SceneObject("PlayerTriggers", root.Transform);
+        // The handler's own volume meets checkpoints and props; it follows the player.
+        triggers.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = a.Radius + 0.15f;
+            c.Center = new Vector3(0, a.Height * 0.5f, 0);
+            c.IsTrigger = true;
+        });
         triggers.AddComponent<GamePlay>(g =>
         {
             g.PopUpsPrefab = PlayerCarriers.Popup;

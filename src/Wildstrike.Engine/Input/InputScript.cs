@@ -14,6 +14,7 @@ namespace Wildstrike.Engine.Input;
 /// 2.0        click    640 360        (touch 0 pressed and released at a point of the 1280×720 reference screen)
 /// 2.5        pointer  100 200        (move the pointer)
 /// 3.0        type     Hello
+/// 3.5        shot     pause-panel    (the program saves the next frame as pause-panel.png)
 /// 3.5        press    G              (a device key pressed and let go between two frames)
 /// 3.5        down     GamepadSouth   (a device key or pad button held down; "up" lets it go)
 /// 3.5        down     GamepadLeftY=-1 (a pad stick pushed)
@@ -42,7 +43,7 @@ public sealed class InputScript : IInputSource
 
     /// <summary>The script's actions, for the program's --help.</summary>
     public const string ActionSummary =
-        "hold NAME | hold AXIS=V | release NAME | tap NAME | click X Y | pointer X Y | type TEXT | releaseall | press DEVICE | down DEVICE | down STICK=V | up DEVICE";
+        "hold NAME | hold AXIS=V | release NAME | tap NAME | click X Y | pointer X Y | type TEXT | releaseall | shot NAME | press DEVICE | down DEVICE | down STICK=V | up DEVICE";
 
     /// <summary>Device keys and pad buttons held down by the script now.</summary>
     public IReadOnlyCollection<string> DevicesDown => devicesDown;
@@ -65,6 +66,11 @@ public sealed class InputScript : IInputSource
     public Vector2 WindowSize { get; set; } = new(1280, 720);
 
     public bool Finished => next >= steps.Count && clickPhase == 0;
+
+    readonly Queue<string> shots = new();
+
+    /// <summary>The next screenshot the script asked for (a plain file name without extension), or null.</summary>
+    public string? TakeShot() => shots.TryDequeue(out var name) ? name : null;
 
     public IReadOnlyList<Step> Steps => steps;
 
@@ -93,6 +99,10 @@ public sealed class InputScript : IInputSource
             var arg = parts.Length > 2 ? parts[2].Trim() : "";
             switch (action)
             {
+                case "shot":
+                    if (arg.Length == 0 || arg.IndexOfAny(['/', '\\']) >= 0 || arg.StartsWith('.'))
+                        throw new FormatException($"input script line {i + 1}: 'shot' needs a plain file name");
+                    break;
                 case "hold" or "release" or "tap" or "type":
                     if (arg.Length == 0)
                         throw new FormatException($"input script line {i + 1}: '{action}' needs a name");
@@ -233,6 +243,9 @@ public sealed class InputScript : IInputSource
             case "up":
                 if (!deviceAxes.Remove(s.Arg))
                     devicesDown.Remove(s.Arg);
+                break;
+            case "shot":
+                shots.Enqueue(s.Arg);
                 break;
         }
     }

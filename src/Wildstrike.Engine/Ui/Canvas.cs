@@ -17,6 +17,9 @@ public sealed class Canvas : Component
     /// </summary>
     public bool BlocksGameInput;
 
+    /// <summary>Keys that still reach the game while this canvas blocks the rest: a dialog that answers the back key.</summary>
+    public string[] PassKeys = [];
+
     internal long EnableSerial;
 
     protected internal override void OnEnable() => UiSystem.Of(SceneObject.Runtime!).AddCanvas(this);

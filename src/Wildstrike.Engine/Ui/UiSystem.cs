@@ -215,9 +215,9 @@ public sealed class UiSystem : EngineSystem
         foreach (var c in sorted)
             if (c.BlocksGameInput)
             {
-                state.Held.Clear();
+                // A key survives only when every blocking canvas lets it through.
+                state.Held.RemoveWhere(k => Array.IndexOf(c.PassKeys, k) < 0);
                 state.Axes.Clear();
-                break;
             }
 
         if (Focused != null && (!Focused.IsActiveAndEnabled || Focused.IsRemoved))

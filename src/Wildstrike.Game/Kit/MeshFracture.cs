@@ -7,9 +7,15 @@ namespace Wildstrike.Game.Kit;
 
 /// <summary>
 /// Breaks scene objects into fragments: every visible mesh of the object is cut into
-/// <see cref="fragmentCount"/> pieces that fly apart from its middle as rigid bodies, tumble, lie for
+/// <see cref="fragmentCount"/> pieces that fly apart from its middle, tumble, lie for
 /// <see cref="lifetime"/> seconds, fade over <see cref="fadeTime"/> and are removed. The object itself is
 /// left hidden and no longer solid (its own removal, if any, is its owner's business).
+/// <para>
+/// The pieces are debris of their own: they fly under gravity and bounce to rest on the ground below the
+/// broken object (found once per fracture), touching nothing else, so a street of broken props costs next to
+/// nothing. With <see cref="usePhysics"/> they are rigid bodies instead, which knock into the world and each
+/// other, at a physics body apiece.
+/// </para>
 /// <para>
 /// Pieces are made by splitting the triangles until there are enough, spreading seed points over them
 /// (each next seed the triangle furthest from those chosen) and giving every triangle to its nearest seed;
@@ -41,6 +47,15 @@ public class MeshFracture : Behaviour
     /// <summary>Meshes with more triangles than this are cut as they are, without further splitting.</summary>
     public int maxTriangles = 1500;
 
+    /// <summary>Pieces as rigid bodies that collide with everything, instead of light debris.</summary>
+    public bool usePhysics;
+
+    /// <summary>Of a light piece's speed into the ground, what it keeps as it bounces back up.</summary>
+    public float bounce = 0.35f;
+
+    /// <summary>Of its speed along the ground and its spin, what a light piece keeps at each bounce.</summary>
+    public float friction = 0.55f;
+
     sealed class Piece
     {
         public required Material Material;
@@ -48,7 +63,20 @@ public class MeshFracture : Behaviour
         public required float Born;
     }
 
+    /// <summary>A light piece in flight: how it moves, and the ground it lands on.</summary>
+    sealed class Debris
+    {
+        public required Transform Transform;
+        public Vector3 Velocity;
+        public Vector3 Axis;
+        public float Spin;
+        public float Floor;
+        public float Half;
+        public bool Resting;
+    }
+
     readonly List<Piece> pieces = [];
+    readonly List<Debris> flying = [];
     static MeshFracture? instance;
 
     /// <summary>The scene's shared instance, made on first use.</summary>
@@ -92,10 +120,11 @@ public class MeshFracture : Behaviour
         var groups = Cluster(triangles, want);
         var material = new Material(Color.White) { Name = obj.Name + " fragments", DoubleSided = true };
         var made = new List<SceneObject>(groups.Count);
+        float floor = usePhysics ? 0f : FloorBelow(obj, triangles);
         for (int g = 0; g < groups.Count; g++)
         {
             if (groups[g].Count > 0)
-                made.Add(MakeFragment(obj.Name, g, groups[g], centre, material));
+                made.Add(MakeFragment(obj.Name, g, groups[g], centre, material, floor));
         }
         pieces.Add(new Piece { Material = material, Objects = made, Born = Clock.Time });
         return made;
@@ -103,6 +132,7 @@ public class MeshFracture : Behaviour
 
     protected override void OnUpdate()
     {
+        Fly(Clock.DeltaTime);
         for (int i = pieces.Count - 1; i >= 0; i--)
         {
             var p = pieces[i];
@@ -120,6 +150,68 @@ public class MeshFracture : Behaviour
             p.Material.Transparent = true;
             p.Material.Color = Color.White.WithAlpha(fade);
         }
+    }
+
+    /// <summary>Moves the light pieces: gravity, spin, and bounces on their ground until they rest.</summary>
+    void Fly(float dt)
+    {
+        if (dt <= 0)
+            return;
+        float g = Physics.Gravity.Y;
+        for (int i = flying.Count - 1; i >= 0; i--)
+        {
+            var d = flying[i];
+            if (!d.Transform.IsAlive())
+            {
+                flying.RemoveAt(i);
+                continue;
+            }
+            if (d.Resting)
+                continue;
+            d.Velocity.Y += g * dt;
+            var p = d.Transform.Position + d.Velocity * dt;
+            // A piece of the bottom starts at the ground on its way up: it only lands coming down.
+            if (p.Y - d.Half < d.Floor)
+            {
+                p.Y = d.Floor + d.Half;
+                if (d.Velocity.Y <= 0)
+                    Land(d);
+            }
+            d.Transform.Position = p;
+            if (d.Spin != 0)
+                d.Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(d.Axis, d.Spin * dt) * d.Transform.Rotation);
+        }
+    }
+
+    void Land(Debris d)
+    {
+        if (-d.Velocity.Y > 1.2f)
+        {
+            d.Velocity = new Vector3(d.Velocity.X * friction, -d.Velocity.Y * bounce, d.Velocity.Z * friction);
+            d.Spin *= friction;
+            return;
+        }
+        d.Velocity = Vector3.Zero;
+        d.Spin = 0;
+        d.Resting = true;
+    }
+
+    /// <summary>The ground under a broken object: the scene's ground height where it has one, else the first solid thing below its lowest point.</summary>
+    static float FloorBelow(SceneObject obj, List<Tri> tris)
+    {
+        float low = float.MaxValue;
+        var mid = Vector3.Zero;
+        foreach (var t in tris)
+        {
+            low = MathF.Min(low, MathF.Min(t.A.Y, MathF.Min(t.B.Y, t.C.Y)));
+            mid += t.Centroid;
+        }
+        mid /= tris.Count;
+        if (RenderSettings.GroundHeightAt is { } height)
+            return height(mid.X, mid.Z);
+        // The object's own colliders are already off; look from just above its foot.
+        var from = new Vector3(mid.X, low + 0.25f, mid.Z);
+        return Physics.Raycast(from, -Vector3.UnitY, out var hit, 50f, Physics.DefaultRaycastLayers) ? hit.Point.Y : low;
     }
 
     readonly record struct Tri(Vector3 A, Vector3 B, Vector3 C, Vector3 Normal, Color Color)
@@ -225,7 +317,7 @@ public class MeshFracture : Behaviour
         return groups;
     }
 
-    SceneObject MakeFragment(string name, int index, List<Tri> tris, Vector3 centre, Material material)
+    SceneObject MakeFragment(string name, int index, List<Tri> tris, Vector3 centre, Material material, float floor)
     {
         var mid = Vector3.Zero;
         foreach (var t in tris)
@@ -272,18 +364,36 @@ public class MeshFracture : Behaviour
         float vary = 0.75f + 0.5f * Fraction(index * 0.618034f);
         var velocity = flat * explosionSpeed * vary + new Vector3(0, upwardSpeed + MathF.Max(away.Y, 0) * explosionSpeed, 0);
         var axis = Vector3.Normalize(new Vector3(Fraction(index * 0.37f) - 0.5f, 0.35f, Fraction(index * 0.73f + 0.2f) - 0.5f));
-        o.AddComponent<RigidBody>(b =>
+        if (usePhysics)
         {
-            b.Mass = fragmentMass;
-            b.Velocity = velocity;
-            b.AngularVelocity = axis * (spin * MathF.PI / 180f) * vary;
-        });
-        var size = Vector3.Max(max - min, new Vector3(0.06f));
-        o.AddComponent<BoxCollider>(c =>
+            o.AddComponent<RigidBody>(b =>
+            {
+                b.Mass = fragmentMass;
+                b.Velocity = velocity;
+                b.AngularVelocity = axis * (spin * MathF.PI / 180f) * vary;
+            });
+            var size = Vector3.Max(max - min, new Vector3(0.06f));
+            o.AddComponent<BoxCollider>(c =>
+            {
+                c.Center = (min + max) * 0.5f;
+                c.Size = size;
+            });
+        }
+        else
         {
-            c.Center = (min + max) * 0.5f;
-            c.Size = size;
-        });
+            // Lands on its middle: half its smallest extent keeps it on the ground whichever way it lies.
+            var extent = max - min;
+            float half = MathF.Max(0.03f, MathF.Min(extent.X, MathF.Min(extent.Y, extent.Z)) * 0.5f);
+            flying.Add(new Debris
+            {
+                Transform = o.Transform,
+                Velocity = velocity,
+                Axis = axis,
+                Spin = spin * MathF.PI / 180f * vary,
+                Floor = floor,
+                Half = half,
+            });
+        }
         // Removed even if this instance goes first.
         Destroy(o, lifetime + fadeTime + 0.5f);
         return o;

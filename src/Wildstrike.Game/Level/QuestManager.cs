@@ -94,6 +94,7 @@ public partial class QuestManager : Behaviour
 
     // Set when the success sequence begins; the objective's typewriter must not reopen the level after it.
     bool successStarted;
+    bool scaled;
 
     readonly WaitSeconds typeWait = new(TypeDelay);
 
@@ -162,19 +163,13 @@ public partial class QuestManager : Behaviour
         Show(OtherCam, true);
         Show(GameBtns, false);
 
-        // The player's status recomputes its attack when it starts, which would wipe the level bonus;
-        // scale it only once that start has run.
+        // The player's status recomputes its attack when it starts, which would wipe the level bonus, so
+        // only the scaling waits for that start; the instruction and its typing go on at once.
         status = Player?.GetComponent<StatusC>();
-        yield return null;
-        while (status.IsAlive() && !status!.HasStarted && status.IsActiveAndEnabled)
-            yield return null;
-        if (status.IsAlive())
-        {
-            status!.addAtk += currentQuest + 5;
-            status.mana = status.maxMana;
-            status.maxHealth += currentQuest * 10;
-            status.health = status.maxHealth;
-        }
+        if (status.IsAlive() && !status!.HasStarted && status.IsActiveAndEnabled)
+            StartSequence(ScaleWhenStarted(status));
+        else
+            ScaleForLevel();
 
         Show(InstructionPanel, true);
         SetText(InstructionalDiscription, "");
@@ -193,6 +188,25 @@ public partial class QuestManager : Behaviour
             temp = false;
             isCompleted = false;
         }
+    }
+
+    IEnumerator ScaleWhenStarted(StatusC s)
+    {
+        while (s.IsAlive() && !s.HasStarted && s.IsActiveAndEnabled)
+            yield return null;
+        ScaleForLevel();
+    }
+
+    /// <summary>Strengthens the player for the level, once per load of the scene.</summary>
+    void ScaleForLevel()
+    {
+        if (!status.IsAlive() || scaled)
+            return;
+        scaled = true;
+        status!.addAtk += currentQuest + 5;
+        status.mana = status.maxMana;
+        status.maxHealth += currentQuest * 10;
+        status.health = status.maxHealth;
     }
 
     /// <summary>Starts play once the objective has been read.</summary>

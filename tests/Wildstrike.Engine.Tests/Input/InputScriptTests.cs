@@ -16,6 +16,9 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("1 click 10", "line 1: 'click' needs two numbers")]
     [InlineData("1 hold", "line 1: 'hold' needs a name")]
     [InlineData("-1 tap a", "line 1")]
+    [InlineData("1 shot", "line 1: 'shot' needs a plain file name")]
+    [InlineData("1 shot ../up", "line 1: 'shot' needs a plain file name")]
+    [InlineData("1 shot dir/pause", "line 1: 'shot' needs a plain file name")]
     [InlineData("0 tap a\n1 hold Vertical=NaN", "line 2: an axis value must be a number")]
     [InlineData("1 hold Mouse X=Infinity", "line 1: an axis value must be a number")]
     [InlineData("1 hold Vertical=1001", "line 1: an axis value must be a number")]
@@ -67,6 +70,22 @@ public sealed class InputScriptTests : IDisposable
         host.Step(40);
         Assert.Empty(script.DevicesDown);
         Assert.Empty(script.DeviceAxes);
+    }
+
+    [Fact]
+    public void Shots_AreHandedOutOnceEach_InOrder_AtTheirTimes()
+    {
+        var script = InputScript.Parse("1.0 shot late\n0.5 shot early\n0.5 shot second");
+        host.InputSystem.Source = script;
+        host.Advance(0.45f);
+        Assert.Null(script.TakeShot());
+        host.Advance(0.1f);
+        Assert.Equal("early", script.TakeShot());
+        Assert.Equal("second", script.TakeShot());
+        Assert.Null(script.TakeShot());
+        host.Advance(0.5f);
+        Assert.Equal("late", script.TakeShot());
+        Assert.Null(script.TakeShot());
     }
 
     [Fact]

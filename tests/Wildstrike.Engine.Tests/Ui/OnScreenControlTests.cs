@@ -140,4 +140,44 @@ public sealed class OnScreenControlTests : IDisposable
         Assert.True(TouchInput.GetButton("Jump"));
         Assert.Equal(0.8f, TouchInput.GetAxis("Horizontal"));
     }
+
+    [Fact]
+    public void ABlockingCanvas_LetsThroughOnlyTheKeysItPasses_AndOnlyIfEveryBlockerDoes()
+    {
+        Build();
+        f.Input.Hold("escape");
+        f.Input.Hold("a");
+        f.Input.SetAxis("Vertical", 1f);
+        SceneObject Dialog(string name, params string[] passes)
+        {
+            SceneObject? d = null;
+            f.Host.Build(() =>
+            {
+                d = new SceneObject(name);
+                d.AddComponent<Canvas>(c =>
+                {
+                    c.SortOrder = 100;
+                    c.BlocksGameInput = true;
+                    c.PassKeys = passes;
+                });
+            });
+            return d!;
+        }
+
+        var pause = Dialog("pause", "escape");
+        f.Host.Step();
+        Assert.True(TouchInput.GetKey("escape"));
+        Assert.False(TouchInput.GetKey("a"));
+        Assert.Equal(0f, TouchInput.GetAxis("Vertical"));
+
+        // A second dialog over it that passes nothing: the back key goes quiet too.
+        var video = Dialog("video");
+        f.Host.Step();
+        Assert.False(TouchInput.GetKey("escape"));
+
+        video.SetActive(false);
+        pause.SetActive(false);
+        f.Host.Step();
+        Assert.True(TouchInput.GetKey("escape") && TouchInput.GetKey("a"));
+    }
 }

@@ -36,6 +36,7 @@ public sealed class MeshFractureTests : IDisposable
         var crate = Crate(new Vector3(0, 0.5f, 0));
         scene.Step();
         var fracture = MeshFracture.Instance;
+        fracture.usePhysics = true;
         var pieces = fracture.Fracture(crate);
 
         Assert.Equal(fracture.fragmentCount, pieces.Count);
@@ -59,6 +60,37 @@ public sealed class MeshFractureTests : IDisposable
             Assert.True(Vector3.Dot(moved with { Y = 0 }, outward with { Y = 0 }) >= -0.05f, $"piece {i} flew inward");
         }
         Assert.NotNull(pieces[0].GetComponent<RigidBody>());
+    }
+
+    [Fact]
+    public void LightPieces_FlyOut_BounceOnTheGroundBelow_AndComeToRestOnIt_WithNoBodies()
+    {
+        // On a table a metre up: the ground below the crate is the table's top, not the floor.
+        var table = new SceneObject("Table");
+        table.Transform.Position = new Vector3(0, 0.5f, 0);
+        table.AddComponent<BoxCollider>(b => b.Size = new Vector3(6, 1, 6));
+        var crate = Crate(new Vector3(0, 1.5f, 0));
+        scene.Step();
+        var fracture = MeshFracture.Instance;
+        var pieces = fracture.Fracture(crate);
+        Assert.All(pieces, p => Assert.Null(p.GetComponent<RigidBody>()));
+        Assert.All(pieces, p => Assert.Null(p.GetComponent<Collider>()));
+        var starts = pieces.Select(p => p.Transform.Position).ToArray();
+        var rotations = pieces.Select(p => p.Transform.Rotation).ToArray();
+        float highest = 0;
+        for (int f = 0; f < 30; f++)
+        {
+            scene.Step();
+            highest = MathF.Max(highest, pieces.Max(p => p.Transform.Position.Y));
+        }
+        Assert.True(highest > starts.Max(p => p.Y), "they fly up before they fall");
+        Assert.All(pieces.Select((p, i) => (p, i)), x => Assert.NotEqual(rotations[x.i], x.p.Transform.Rotation));
+        scene.Advance(2.2f);
+        var rest = pieces.Select(p => p.Transform.Position).ToArray();
+        Assert.All(rest, p => Assert.InRange(p.Y, 1f, 1.35f));
+        Assert.All(rest.Select((p, i) => (p, i)), x => Assert.True(new Vector2(x.p.X - starts[x.i].X, x.p.Z - starts[x.i].Z).Length() > 0.3f));
+        scene.Step(5);
+        Assert.All(pieces.Select((p, i) => (p, i)), x => Assert.Equal(rest[x.i], x.p.Transform.Position));
     }
 
     [Fact]

@@ -124,11 +124,12 @@ public sealed class QuestFlowTests : IDisposable
     }
 
     [Fact]
-    public void Objective_IsTypedOneCharacterAFrame_WithATickEach()
+    public void Objective_IsTypedFromTheLoadOn_OneCharacterAFrame_WithATickEach()
     {
         var t = Loaded(configure: t => t.Objectives = ["Smash 6 crates.", "b", "c"]);
-        game.Step();
         var text = t.Quest.InstructionalDiscription!;
+        // The player's status has not started yet, and still the panel and its first letter are there.
+        Assert.False(t.Player.HasStarted);
         Assert.True(t.Quest.InstructionPanel!.ActiveSelf);
         var lengths = new List<int>();
         for (int i = 0; i < 20; i++)

@@ -2,6 +2,8 @@ using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Animation;
 using Wildstrike.Engine.Audio;
+using Wildstrike.Engine.Host;
+using Wildstrike.Engine.Physics;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Kit;
@@ -34,6 +36,7 @@ public sealed class TestLevel
     public SceneObject MainCam = null!;
     public AudioSource Typing = null!;
     public Animator QuestPanelAnimator = null!;
+    public GamePlay GamePlay = null!;
 
     public SceneObject Panel(Func<QuestManager, SceneObject?> pick) => pick(Quest)!;
 
@@ -76,6 +79,8 @@ public sealed class TestLevel
 
         var playerObj = Obj("Hero");
         playerObj.Tag = "Player";
+        // Its trigger child follows it through the physics, as on a real player.
+        playerObj.AddComponent<CharacterController>(c => c.Radius = 0.4f);
         Player = playerObj.AddComponent<StatusC>(s =>
         {
             s.atk = 10;
@@ -87,11 +92,17 @@ public sealed class TestLevel
             s.useKinetra = true;
         });
         var gamePlay = new SceneObject("Triggers", playerObj.Transform);
+        gamePlay.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = 0.5f;
+            c.IsTrigger = true;
+        });
         var food = new SceneObject("Food", playerObj.Transform);
         food.SetActive(false);
-        gamePlay.AddComponent<GamePlay>(g => g.FoodInMouth = food.Transform);
+        GamePlay = gamePlay.AddComponent<GamePlay>(g => g.FoodInMouth = food.Transform);
 
         new SceneObject("AndroidMsg").AddComponent<SendMsgAndroidUtil>();
+        new SceneObject(HostBridge.ReceiverObjectName).AddComponent<ReciveAndroidMsgUtil>();
 
         MainCam = Obj("MainCamera");
         MainCam.Tag = "MainCamera";
@@ -138,6 +149,8 @@ public sealed class TestLevel
             q.ScorePanel = Obj("ScorePanel");
             q.TargetPnl = Obj("TargetPnl");
             q.TutorialPnl = Obj("TutorialPnl", active: false);
+            q.FindParticles = Obj("FindParticles", active: false);
+            q.HeartParticles = Obj("HeartParticles", active: false);
             q.QuestDiscription = TextOn("QuestDiscription");
             q.InstructionalDiscription = instruction;
             q.ScoreToAchieve = TextOn("ScoreToAchieve");

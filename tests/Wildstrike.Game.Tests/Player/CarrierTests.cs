@@ -314,16 +314,20 @@ public sealed class CarrierTests : IDisposable
     }
 
     [Fact]
-    public void PropHit_BreaksAPropWithADestroyer()
+    public void PropHit_BreaksAPropWithADestroyer_IntoPieces()
     {
         var c = Carrier();
         var crate = WorldObject("Crate", "Props");
+        var look = crate.AddComponent<MeshRenderer>(r => r.Mesh = MeshFactory.Box(1f));
         crate.AddComponent<PropsDestroyer>();
 
         c.OnTriggerEnter(Body(crate));
         game.Step(2);
 
-        Assert.True(crate.IsRemoved);
+        // Fractured: hidden and in pieces, the prop itself left in place.
+        Assert.False(look.Enabled);
+        Assert.True(MeshFracture.Instance.LiveFragments > 0);
+        Assert.False(crate.IsRemoved);
     }
 
     [Fact]
