@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
+using Wildstrike.Game.Fx;
 using Wildstrike.Game.Kit;
 
 namespace Wildstrike.Content.Arena;
@@ -100,7 +101,8 @@ public static class ArenaHud
             m.target = tiger;
             m.viewRadius = 32f;
         });
-        o.AddComponent<MiniMapKey>();
+        // The mini-map key shows and hides the whole map, its camera with it.
+        new SceneObject("MiniMapSwitch").AddComponent<MinimapOnOffC>(m => m.minimapCam = o);
     }
 
     static SceneObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float corner)

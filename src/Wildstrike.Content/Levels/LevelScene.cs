@@ -9,6 +9,7 @@ using Wildstrike.Engine.Storage;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Core;
+using Wildstrike.Game.Fx;
 using Wildstrike.Game.Kit;
 using Wildstrike.Game.Level;
 using Wildstrike.Game.Services;
@@ -79,6 +80,8 @@ public static class LevelScene
         var mainCam = player.GetComponent<AttackTriggerC>()!.Maincam!.SceneObject;
         var otherCam = PresentationCamera(setup, setup.PresentationCentre ?? starts[current].Position);
         var map = MiniMapPanel(player, setup.MiniMapRadius);
+        // The mini-map key shows and hides the whole map, its camera with it.
+        new SceneObject("MiniMapSwitch").AddComponent<MinimapOnOffC>(m => m.minimapCam = map.SceneObject);
 
         var (find, heart) = Effects(player);
         var dust = DustStorm();

@@ -84,6 +84,8 @@ sealed class SettingsOverlay : Behaviour
         Scenes.KeepAcrossLoads(root);
         SettingsScreen.Opener = overlay.Open;
         SettingsScreen.OpenProbe = () => overlay.open;
+        // The pause panel's settings button shows once this is set.
+        Content.Levels.LevelScene.OpenSettings = SettingsScreen.Open;
         return overlay;
     }
 
