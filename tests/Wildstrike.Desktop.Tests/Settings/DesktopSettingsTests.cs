@@ -23,6 +23,7 @@ public sealed class DesktopSettingsTests : IDisposable
     {
         AudioSettings.Volume = AudioSettings.MusicVolume = AudioSettings.EffectsVolume = 1f;
         Comfort.Reset();
+        Wildstrike.Engine.Input.InputPrompts.Reset();
         dir.Dispose();
     }
 
