@@ -66,15 +66,51 @@ public static class DesktopCommandLine
             HelpName = "FILE",
         };
         script.AcceptLegalFilePathsOnly();
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window or sound, as fast as the game steps (needs --frames or --replay)",
+        };
+        var record = new Option<string?>("--record")
+        {
+            Description = "Record the run into FILE: version, seed, scene, settings and each frame's input and state",
+            HelpName = "FILE",
+        };
+        record.AcceptLegalFilePathsOnly();
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play back a run recorded with --record and check it ends in the same state",
+            HelpName = "FILE",
+        };
+        replay.AcceptLegalFilePathsOnly();
+        var digest = new Option<string?>("--digest")
+        {
+            Description = "Write one line per frame to FILE: frame, game time and hashes of the random source, positions and status",
+            HelpName = "FILE",
+        };
+        digest.AcceptLegalFilePathsOnly();
 
         var root = new RootCommand("Wildstrike: a single-player 3D action game.")
         {
-            dataDir, frames, screenshot, scene, seed, width, height, fullscreen, windowed, mute, script,
+            dataDir, frames, screenshot, scene, seed, width, height, fullscreen, windowed, mute, script, headless, record, replay, digest,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(fullscreen) && r.GetValue(windowed))
                 r.AddError("--fullscreen and --windowed cannot be used together.");
+            if (r.GetValue(headless) && r.GetValue(frames) == null && r.GetValue(replay) == null)
+                r.AddError("--headless needs --frames or --replay, or it would never end.");
+            if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                r.AddError("--screenshot needs a window; drop --headless.");
+            if (r.GetValue(record) is { } rec && r.GetValue(digest) is { } dig
+                && string.Equals(Path.GetFullPath(rec), Path.GetFullPath(dig), StringComparison.Ordinal))
+                r.AddError("--record and --digest need files of their own.");
+            if (r.GetValue(replay) != null)
+            {
+                // A replay takes all of these from its file; two sources for one setting is a mistake.
+                foreach (var taken in new Option[] { seed, scene, script, record, width, height })
+                    if (r.GetResult(taken) is { Implicit: false })
+                        r.AddError($"--replay takes the seed, scene, screen size and inputs from its file; drop {taken.Name}.");
+            }
         });
         root.SetAction(result =>
         {
@@ -91,6 +127,11 @@ public static class DesktopCommandLine
                 Fullscreen = mode,
                 Mute = result.GetValue(mute),
                 ScriptPath = result.GetValue(script),
+                Headless = result.GetValue(headless),
+                RecordPath = result.GetValue(record),
+                ReplayPath = result.GetValue(replay),
+                DigestPath = result.GetValue(digest),
+                Arguments = result.Tokens.Select(t => t.Value).ToArray(),
             });
         });
         return root;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wildstrike.Desktop.Host;
 using Wildstrike.Engine;
@@ -15,7 +16,9 @@ namespace Wildstrike.Desktop;
 sealed class DesktopHost
 {
     public const string FirstScene = "MainMenu";
-    public const string FallbackScene = "Sandbox";
+
+    /// <summary>Logged once the first frame is on screen; the launch benchmark waits for it.</summary>
+    public const string FirstFrameLine = "First frame drawn";
 
     readonly DesktopOptions options;
     readonly DataPaths paths;
@@ -42,7 +45,9 @@ sealed class DesktopHost
 
     int Run()
     {
-        RaylibLog.Attach();
+        // A headless run never loads the window library.
+        if (!options.Headless)
+            RaylibLog.Attach();
         using var logFile = StartupFolders.Prepare(paths, out string folderProblem);
         if (logFile == null)
         {
@@ -50,6 +55,19 @@ sealed class DesktopHost
             return 1;
         }
         Log.AddSink(logFile);
+        try
+        {
+            return RunLogged();
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+        }
+    }
+
+    int RunLogged()
+    {
+        Log.Info(HeaderLine());
         Log.Info($"Wildstrike starting, data in {dataDirectory}");
 
         if (options.Scene is { } wanted && !Scenes.IsRegistered(wanted))
@@ -58,8 +76,6 @@ sealed class DesktopHost
             Log.Error($"Scene '{wanted}' is not registered (known scenes: {known})");
             return 1;
         }
-        if (options.Mute)
-            Log.Info("Sound muted");
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
         {
@@ -74,64 +90,112 @@ sealed class DesktopHost
             }
             Log.Info($"Playing {script.Steps.Count} scripted inputs from {scriptPath}");
         }
-
-        bool stepped = options.Frames != null;
         // The player's settings, with this run's flags over them (never written back).
         var settings = DesktopSettings.Load(paths.SettingsFile);
         var run = settings.ForRun(options);
-        screenshots.Enter();
-        using var window = GameWindow.Open(run.Width, run.Height, vsync: !stepped && settings.VSync);
-        if (window == null)
-            return 1;
-        window.SetWindowedSize(settings.Width, settings.Height);
-        if (run.Width != settings.Width || run.Height != settings.Height)
-            window.SetWindowedSize(run.Width, run.Height);
-        window.SetMode(run.WindowMode);
-
-        using var runtime = new Runtime(new RuntimeOptions { Seed = options.Seed, DataDirectory = options.DataDirectory });
-        runtime.AddSystem(new InputSystem());
-        // The keyboard, mouse and gamepad bindings (or the script), the interface, sound and the host.
-        using var platform = PlatformServices.Install(runtime, paths.SettingsFile, settings, window, stepped, run.Mute, script);
-        var presenter = new DesktopPresenter(window, new SceneRenderer()) { DrawOverlay = platform.DrawOverlay };
-        runtime.Presenter = presenter;
-
-        // Until the main menu exists the program opens in the playable sandbox.
-        var first = options.Scene ?? new[] { FirstScene, FallbackScene }.FirstOrDefault(Scenes.IsRegistered);
-        if (first != null)
-            runtime.LoadSceneNow(first);
-
-        int frame = 0;
-        while (!window.CloseRequested && !runtime.QuitRequested && (options.Frames is not { } limit || frame < limit))
+        using var capture = RunCapture.Prepare(options with { Width = run.Width, Height = run.Height, Mute = run.Mute }, paths, out var captureError);
+        if (capture == null)
         {
-            bool lastSteppedFrame = options.Frames is { } n && frame == n - 1;
-            if (lastSteppedFrame && screenshotPath != null)
-                presenter.CaptureNextFrame(screenshotPath);
-            platform.BeforeFrame();
-            if (!stepped && platform.Settings.Current.PauseOnFocusLoss && !window.IsFocused)
-            {
-                // The game stands still while the player is elsewhere; the picture stays up.
-                presenter.Present(runtime);
-                continue;
-            }
-            // A stepped run uses a fixed delta so the same flags give the same frames.
-            runtime.Tick(stepped ? DesktopOptions.SteppedFrameDelta : Raylib.GetFrameTime());
-            frame++;
-            if (script?.TakeShot() is { } shot && !presenter.CapturePending)
-                presenter.CaptureNextFrame(ScriptShotPath(shot));
-            HandleWindowKeys(window, platform.Settings);
+            Log.Error(captureError!);
+            return 1;
+        }
+        if (capture.Mute)
+            Log.Info("Sound muted");
+        if (capture.Replay is { } replaying)
+            Log.Info($"Replaying {replaying.Recording.Frames.Count} frames of {capture.Scene} with seed {capture.Seed} from {options.ReplayPath}");
+
+        bool stepped = options.Frames != null;
+        screenshots.Enter();
+        GameWindow? window = null;
+        if (!options.Headless)
+        {
+            window = GameWindow.Open(capture.Width, capture.Height, vsync: !stepped && settings.VSync);
+            if (window == null)
+                return 1;
+            window.SetWindowedSize(settings.Width, settings.Height);
+            if (capture.Width != settings.Width || capture.Height != settings.Height)
+                window.SetWindowedSize(capture.Width, capture.Height);
+            window.SetMode(run.WindowMode);
+        }
+        using var openWindow = window;
+
+        using var runtime = new Runtime(new RuntimeOptions { Seed = capture.Seed, DataDirectory = capture.DataRoot, Reproducible = capture.Reproducible });
+        runtime.AddSystem(new InputSystem());
+        // The keyboard, mouse and gamepad bindings (or the script or replay), the interface, sound and the host.
+        using var platform = PlatformServices.Install(runtime, paths.SettingsFile, capture.Mute, script, capture.Replay,
+            options.Headless ? new System.Numerics.Vector2(capture.Width, capture.Height) : null, settings, window, stepped);
+        DesktopPresenter? presenter = null;
+        if (window != null)
+        {
+            presenter = new DesktopPresenter(window, new SceneRenderer()) { DrawOverlay = platform.DrawOverlay };
+            runtime.Presenter = presenter;
+        }
+        // Last, so the digest of a frame sees every system's end-of-frame work.
+        capture.Attach(runtime);
+        // Ctrl+C or a polite kill ends the run at the end of a frame like the close button, so a recording
+        // is closed off and the log says goodbye.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        void QuitOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            runtime.RequestQuit();
         }
 
-        if (screenshotPath != null && presenter.LastCapturePath != screenshotPath)
+        runtime.LoadSceneNow(capture.Scene ?? FirstScene);
+
+        int limit = options.Frames ?? int.MaxValue;
+        if (capture.Replay is { } r)
+            limit = Math.Min(limit, r.Recording.Frames.Count);
+        int frame = 0;
+        while (!(window?.CloseRequested ?? false) && !runtime.QuitRequested && frame < limit)
+        {
+            bool lastSteppedFrame = frame == limit - 1;
+            if (lastSteppedFrame && screenshotPath != null)
+                presenter?.CaptureNextFrame(screenshotPath);
+            platform.BeforeFrame();
+            if (!stepped && window != null && capture.Replay == null && platform.Settings.Current.PauseOnFocusLoss && !window.IsFocused)
+            {
+                // The game stands still while the player is elsewhere; the picture stays up.
+                presenter?.Present(runtime);
+                continue;
+            }
+            // A stepped run uses a fixed delta so the same flags give the same frames; a replay, the recorded ones.
+            float delta = capture.Replay is { } replay ? replay.NextDelta
+                : stepped || window == null ? DesktopOptions.SteppedFrameDelta
+                : Raylib.GetFrameTime();
+            runtime.Tick(delta);
+            frame++;
+            if (frame == 1)
+                Log.Info($"{FirstFrameLine}: {Scenes.ActiveName}");
+            if (presenter != null && script?.TakeShot() is { } shot && !presenter.CapturePending)
+                presenter.CaptureNextFrame(ScriptShotPath(shot));
+            if (window != null)
+                HandleWindowKeys(window, platform.Settings);
+        }
+
+        if (presenter != null && screenshotPath != null && presenter.LastCapturePath != screenshotPath)
         {
             // The run ended before its last stepped frame (closed by hand, or the game quit): draw the
             // final state once more to capture it.
             presenter.CaptureNextFrame(screenshotPath);
             presenter.Present(runtime);
         }
-        bool ok = screenshotPath == null || presenter.LastCaptureSucceeded;
+        bool ok = screenshotPath == null || presenter is { LastCaptureSucceeded: true };
         screenshots.Adopt();
+        int exit = capture.Finish(frame, ok ? 0 : 1);
         Log.Info($"Wildstrike quitting after {frame} frames");
-        return ok ? 0 : 1;
+        return exit;
+    }
+
+    /// <summary>The first line of every run: version, seed and the flags as given.</summary>
+    string HeaderLine()
+    {
+        string seed = options.Seed is { } s ? s.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : options.ReplayPath != null ? "from the replay" : $"{RunCapture.DefaultSeed} (default)";
+        string flags = options.Arguments.Count == 0 ? "none"
+            : string.Join(' ', options.Arguments.Select(a => a.Length == 0 || a.Any(char.IsWhiteSpace) ? $"\"{a}\"" : a));
+        return $"Wildstrike {RunCapture.GameVersion}, seed {seed}, flags: {flags}";
     }
 
     /// <summary>A script's screenshot goes beside the --screenshot file, else into the screenshots folder (the working directory).</summary>

@@ -35,6 +35,21 @@ public sealed record DesktopOptions
     /// <summary>A file of timed inputs to play into the game (scripted runs and end-to-end tests).</summary>
     public string? ScriptPath { get; init; }
 
+    /// <summary>Run without a window or sound device: the game stepped as fast as it goes (scripted runs, replays, digests).</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Record the run (seed, scene, settings, each frame's input and state) into this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play a recorded run back from this file instead of the devices.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Write one line of state digest per frame into this file.</summary>
+    public string? DigestPath { get; init; }
+
+    /// <summary>The flags as given, for the log's header line.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
     /// <summary>Real seconds per frame when the run is stepped (<see cref="Frames"/> given) so it reproduces.</summary>
     public const float SteppedFrameDelta = 1f / 60f;
 }

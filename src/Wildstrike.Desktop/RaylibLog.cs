@@ -5,7 +5,10 @@ using Wildstrike.Engine;
 
 namespace Wildstrike.Desktop;
 
-/// <summary>Sends raylib's own messages (window, GL, textures) through the engine log, tagged "raylib:".</summary>
+/// <summary>
+/// Sends raylib's own messages (window, GL, textures) through the engine log, tagged "raylib:". Its many
+/// start-up and resource lines go in at debug level (the log file only); warnings and errors reach the console.
+/// </summary>
 static unsafe class RaylibLog
 {
     public const string Prefix = "raylib: ";
@@ -33,7 +36,7 @@ static unsafe class RaylibLog
                     Log.Info(Prefix + "warning: " + message);
                     break;
                 default:
-                    Log.Info(Prefix + message);
+                    Log.Debug(Prefix + message);
                     break;
             }
         }

@@ -19,7 +19,7 @@ static class StartupFolders
             return null;
         try
         {
-            return new FileLogSink(paths.LogFile);
+            return new FileLogSink(paths.LogFile, () => DateTimeOffset.UtcNow);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -4,11 +4,14 @@ namespace Wildstrike.Engine;
 
 public enum LogLevel
 {
+    /// <summary>Detail for the log file only (the renderer's start-up lines); never on the console.</summary>
+    Debug,
     Info,
     Error,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+/// <summary>One line of the log, stamped with the frame and the game time it was written in.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame = 0, double Time = 0);
 
 /// <summary>Where a log line goes: the console, the log file, or a recorder a test reads.</summary>
 public interface ILogSink
@@ -17,8 +20,10 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine log: information and error levels, written to every attached sink. The console sink is
-/// attached by default; the program adds the file sink; tests read <see cref="Recent"/>.
+/// The engine log: debug, information and error levels, written to every attached sink. The console sink is
+/// attached by default and leaves debug lines out; the program adds the file sink; tests read <see cref="Recent"/>.
+/// Every line carries the frame and game time it was written in (<c>f120 t2.000 [info] …</c>), so a line
+/// can be laid beside the same frame of another run.
 /// </summary>
 public static class Log
 {
@@ -29,6 +34,8 @@ public static class Log
     static readonly HashSet<string> onceKeys = [];
 
     public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -57,7 +64,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message);
+        var entry = new LogEntry(level, message, Clock.FrameCount, Clock.TimeAsDouble);
         lock (Gate)
         {
             if (recent.Count == RecentCapacity)
@@ -65,7 +72,7 @@ public static class Log
             recent.Enqueue(entry);
             foreach (var sink in sinks)
             {
-                if (sink is ConsoleSink && !ConsoleEnabled)
+                if (sink is ConsoleSink && (!ConsoleEnabled || level == LogLevel.Debug))
                     continue;
                 sink.Write(entry);
             }
@@ -109,8 +116,16 @@ public static class Log
         }
     }
 
-    internal static string Format(in LogEntry e) =>
-        string.Create(CultureInfo.InvariantCulture, $"[{(e.Level == LogLevel.Error ? "error" : "info")}] {e.Message}");
+    /// <summary>A line as the console shows it: <c>f120 t2.000 [info] message</c>.</summary>
+    public static string Format(in LogEntry e) =>
+        string.Create(CultureInfo.InvariantCulture, $"f{e.Frame} t{e.Time:F3} [{LevelName(e.Level)}] {e.Message}");
+
+    static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Error => "error",
+        LogLevel.Debug => "debug",
+        _ => "info",
+    };
 
     sealed class ConsoleSink : ILogSink
     {

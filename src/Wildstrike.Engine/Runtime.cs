@@ -11,6 +11,12 @@ public sealed class RuntimeOptions
     /// <summary>Root for saves, settings and the log (the program's --data-dir); null uses the platform folders.</summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>
+    /// A run that is recorded, replayed or compared with another: physics then steps on one thread whatever
+    /// the physics world allows, since worker threads make its results depend on their timing.
+    /// </summary>
+    public bool Reproducible { get; set; }
+
     /// <summary>Let exceptions from components escape the frame (tests) instead of logging them and playing on.</summary>
     public bool RethrowExceptions { get; set; }
 }
@@ -92,6 +98,12 @@ public sealed class Runtime : IDisposable
     public void RequestQuit() => QuitRequested = true;
 
     public int ObjectCount => objects.Count;
+
+    /// <summary>
+    /// Objects this runtime has taken in since it began: a count that repeats with the run, unlike object
+    /// ids, which count every object the process ever made.
+    /// </summary>
+    public long ObjectsMade { get; private set; }
 
     public IReadOnlyList<SceneObject> Objects => objects;
 
@@ -325,6 +337,7 @@ public sealed class Runtime : IDisposable
 
     internal void Register(SceneObject obj)
     {
+        ObjectsMade++;
         objects.Add(obj);
         AddToTag(obj, obj.Tag);
     }

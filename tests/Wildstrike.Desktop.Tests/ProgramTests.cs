@@ -15,7 +15,8 @@ public sealed class ProgramTests : IDisposable
         Display.Require();
         var shot = temp.File("shot.png");
 
-        var run = ProgramRunner.Run(["--frames", "60", "--screenshot", shot, "--data-dir", temp.Path, .. extra]);
+        // The sandbox, not the menu: the menu's first seconds are its nearly one-coloured splash.
+        var run = ProgramRunner.Run(["--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--data-dir", temp.Path, .. extra]);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output);
@@ -27,19 +28,6 @@ public sealed class ProgramTests : IDisposable
                 counts[image.Pixel(x, y)] = counts.GetValueOrDefault(image.Pixel(x, y)) + 1;
         Assert.True(counts.Count >= 8, $"the frame has only {counts.Count} colours");
         Assert.True(counts.Values.Max() < image.Width * image.Height * 0.9, "one colour covers nearly the whole frame");
-    }
-
-    [Fact]
-    public void RendererMessages_GoThroughTheGameLog()
-    {
-        Display.Require();
-
-        var run = ProgramRunner.Run("--frames", "1", "--data-dir", temp.Path);
-
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Contains("[info] raylib: Initializing raylib", run.Stdout);
-        // Raylib's own console format would mean the callback was not attached.
-        Assert.DoesNotContain("INFO: Initializing raylib", run.Stdout);
     }
 
     [Fact]
@@ -66,6 +54,10 @@ public sealed class ProgramTests : IDisposable
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot must name a .png file")]
     [InlineData(new[] { "--no-such-flag" }, "Unrecognized command or argument '--no-such-flag'")]
     [InlineData(new[] { "--scene", "NoSuchScene" }, "Scene 'NoSuchScene' is not registered")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames or --replay")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "x.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--record", "run.txt", "--digest", "run.txt" }, "--record and --digest need files of their own")]
+    [InlineData(new[] { "--replay", "run.replay", "--seed", "3" }, "--replay takes the seed, scene, screen size and inputs from its file; drop --seed")]
     public void BadCommandLine_FailsWithAMessageBeforeOpeningAWindow(string[] args, string message)
     {
         // No display on purpose: a bad command line must be refused before any window is tried.
@@ -91,7 +83,7 @@ public sealed class ProgramTests : IDisposable
         var run = ProgramRunner.Run("--help");
 
         Assert.True(run.ExitCode == 0, run.Output);
-        foreach (var flag in new[] { "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--width", "--height", "--fullscreen", "--windowed", "--mute", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--width", "--height", "--fullscreen", "--windowed", "--mute", "--script", "--headless", "--record", "--replay", "--digest", "--help" })
             Assert.Contains(flag, run.Stdout);
         // The names a script may use: every logical input and axis, and the device keys and pad buttons.
         var help = string.Join(" ", run.Stdout.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));

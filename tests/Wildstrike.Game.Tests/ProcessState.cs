@@ -18,10 +18,12 @@ static class ProcessState
         Singleton<GameManager>._Instance = null;
         Singleton<SaveManager>._Instance = null;
         LevelManger.ins = null;
+        MainMenu.instance = null;
         ReciveAndroidMsgUtil.mark = null;
         SendMsgAndroidUtil.javaObj = null;
         SoundManager.ins = null;
         spawnEnemy.stopEnemy = false;
         TouchInput.CursorLocked = false;
+        Wildstrike.Game.Kit.FeelSettings.Reset();
     }
 }

@@ -110,6 +110,7 @@ public static class ArenaCast
             p.wanderRadius = 8f;
         });
         t.AddComponent<MiniMapMarker>(m => m.color = new Color(0.95f, 0.25f, 0.2f));
+        t.AddComponent<HitFlash>();
         return t;
     }
 
@@ -140,6 +141,8 @@ public static class ArenaCast
         o.AddComponent<AllyAI>(a =>
         {
             a.master = master;
+            // Softens the pack up and leaves the kills to the player.
+            a.softenFraction = 0.4f;
             a.attackPrefab = Strike("Punch", 12, 18, 0.8f, popup);
             a.attackPoint = fist.Transform;
             a.attackRange = 1.9f;
@@ -151,6 +154,7 @@ public static class ArenaCast
         });
         OverheadBar.Build(o.Transform, 1.45f, new Color(0.35f, 0.85f, 0.35f), 56f);
         o.AddComponent<MiniMapMarker>(m => m.color = new Color(0.35f, 0.9f, 0.4f));
+        o.AddComponent<HitFlash>();
         return o;
     }
 

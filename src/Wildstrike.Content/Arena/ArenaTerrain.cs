@@ -63,15 +63,44 @@ public static class ArenaTerrain
         ground.AddComponent<MeshCollider>(c => c.Mesh = solid);
 
         var water = new SceneObject("Stream") { IsStatic = true };
-        water.Transform.Position = new Vector3(0, -0.75f, 0);
+        water.Transform.Position = new Vector3(0, WaterLevel, 0);
         water.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = MeshFactory.Plane(Size, Size);
+            r.Mesh = StreamSurface(cells);
             r.Material = new Material(Color.FromHex("#3E8FC4").WithAlpha(0.72f), Shading.Smooth) { Name = "stream", Transparent = true };
             r.CullDistance = -1f;
         });
 
         Scenery();
+    }
+
+    /// <summary>Height of the water in the stream bed.</summary>
+    public const float WaterLevel = -0.75f;
+
+    // Water only over the cells where the ground dips under it: a sheet over the whole arena would be
+    // blended, or depth-tested away, at every pixel of ground.
+    static Mesh StreamSurface(int cells)
+    {
+        var b = new MeshBuilder();
+        var index = new Dictionary<int, int>();
+        int Corner(int i, int j)
+        {
+            int key = j * (cells + 1) + i;
+            if (!index.TryGetValue(key, out int v))
+                index[key] = v = b.AddVertex(new Vector3(-Half + i * Cell, 0, -Half + j * Cell), Vector3.UnitY);
+            return v;
+        }
+        for (int j = 0; j < cells; j++)
+        {
+            for (int i = 0; i < cells; i++)
+            {
+                float x0 = -Half + i * Cell, z0 = -Half + j * Cell;
+                float low = MathF.Min(MathF.Min(Height(x0, z0), Height(x0 + Cell, z0)), MathF.Min(Height(x0, z0 + Cell), Height(x0 + Cell, z0 + Cell)));
+                if (low < WaterLevel)
+                    b.AddQuad(Corner(i, j), Corner(i + 1, j), Corner(i + 1, j + 1), Corner(i, j + 1));
+            }
+        }
+        return b.ToMesh("Stream");
     }
 
     static void Scenery()
@@ -137,7 +166,12 @@ public static class ArenaTerrain
             o.Transform.LocalScale = new Vector3(s * 1.3f, s * 0.8f, s);
             o.AddComponent<SphereCollider>(c => c.Radius = 0.8f);
         }
+        // Trees, bushes and rocks never move: a few chunk meshes per area draw them.
+        SceneryChunks.Merge(root, ChunkSize);
     }
+
+    /// <summary>Side of the squares the scenery is merged in.</summary>
+    public const float ChunkSize = 35f;
 
     static SceneObject Place(SceneObject root, string name, Mesh mesh, Material material, Vector3 at, float yaw, float scale)
     {

@@ -61,7 +61,7 @@ public static class ArenaWorld
         director.Placed(hyenas);
 
         if (hud)
-            ArenaHud.Build(tiger);
+            ArenaHud.Build(tiger, director);
         return new ArenaParts(tiger, ally, camera, pack, props, director);
     }
 

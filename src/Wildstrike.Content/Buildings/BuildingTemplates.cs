@@ -24,12 +24,12 @@ namespace Wildstrike.Content.Buildings;
 public static class BuildingTemplates
 {
     /// <summary>One kind: its name, hit points, reward, walls (width, height, depth) and marker height.</summary>
-    public sealed record Spec(string Name, int HitPoints, int Reward, Vector3 Walls, float MarkerHeight);
+    public sealed record Design(string Name, int HitPoints, int Reward, Vector3 Walls, float MarkerHeight);
 
     // Hit points are worn down by the attack's raw damage (about 10 to 25 a blow).
-    public static readonly Spec Hut = new("Poachers Hut", 150, 250, new Vector3(4f, 2.6f, 3.5f), 5.5f);
-    public static readonly Spec House = new("House", 250, 300, new Vector3(5.5f, 3.4f, 5f), 7.5f);
-    public static readonly Spec Shop = new("Shop", 300, 400, new Vector3(7f, 3.6f, 5f), 6.5f);
+    public static readonly Design Hut = new("Poachers Hut", 150, 250, new Vector3(4f, 2.6f, 3.5f), 5.5f);
+    public static readonly Design House = new("House", 250, 300, new Vector3(5.5f, 3.4f, 5f), 7.5f);
+    public static readonly Design Shop = new("Shop", 300, 400, new Vector3(7f, 3.6f, 5f), 6.5f);
 
     /// <summary>Drag of the falling building: it sinks at about 1.6 units a second instead of dropping.</summary>
     public const float SinkDrag = 6f;
@@ -37,7 +37,7 @@ public static class BuildingTemplates
     public const float ShakeTime = 1.4f;
     public const float ShakeAmount = 0.22f;
 
-    public static Spec Of(BuildingKind kind) => kind switch
+    public static Design Of(BuildingKind kind) => kind switch
     {
         BuildingKind.Hut => Hut,
         BuildingKind.House => House,
@@ -46,19 +46,19 @@ public static class BuildingTemplates
 
     public static SceneObject Create(BuildingKind kind, bool marked = false)
     {
-        var spec = Of(kind);
-        var t = SceneObject.Template(spec.Name);
-        Build(t, kind, spec, marked);
+        var design = Of(kind);
+        var t = SceneObject.Template(design.Name);
+        Build(t, kind, design, marked);
         return t;
     }
 
     public static SceneObject Place(BuildingKind kind, Vector3 at, float yaw = 0, bool marked = false, Transform? parent = null)
     {
-        var spec = Of(kind);
-        var o = new SceneObject(spec.Name, parent);
+        var design = Of(kind);
+        var o = new SceneObject(design.Name, parent);
         o.Transform.Position = at;
         o.Transform.Rotation = Transform.FromEuler(0, yaw, 0);
-        Build(o, kind, spec, marked);
+        Build(o, kind, design, marked);
         return o;
     }
 
@@ -66,14 +66,14 @@ public static class BuildingTemplates
 
     public static Mesh RubbleModel(BuildingKind kind) => Shapes.Model("rubble " + kind, () => Rubble(kind));
 
-    static void Build(SceneObject o, BuildingKind kind, Spec spec, bool marked)
+    static void Build(SceneObject o, BuildingKind kind, Design design, bool marked)
     {
         o.Tag = "Building";
         Draw(o, Model(kind), castShadow: false, cullDistance: -1);
         o.AddComponent<BoxCollider>(c =>
         {
-            c.Size = spec.Walls;
-            c.Center = new Vector3(0, spec.Walls.Y * 0.5f, 0);
+            c.Size = design.Walls;
+            c.Center = new Vector3(0, design.Walls.Y * 0.5f, 0);
         });
         o.AddComponent<RigidBody>(r =>
         {
@@ -82,7 +82,7 @@ public static class BuildingTemplates
             r.Drag = SinkDrag;
             r.AngularDrag = 1f;
         });
-        o.AddComponent<BlobShadow>(s => s.Radius = MathF.Max(spec.Walls.X, spec.Walls.Z) * 0.6f);
+        o.AddComponent<BlobShadow>(s => s.Radius = MathF.Max(design.Walls.X, design.Walls.Z) * 0.6f);
         o.AddComponent<CameraShake>(s =>
         {
             s.duration = ShakeTime;
@@ -95,11 +95,11 @@ public static class BuildingTemplates
             a.Spatial = true;
             a.MaxDistance = 70f;
         });
-        SceneObject? marker = marked ? WorldMarkers.PointingTarget(o.Transform, spec.MarkerHeight) : null;
+        SceneObject? marker = marked ? WorldMarkers.PointingTarget(o.Transform, design.MarkerHeight) : null;
         o.AddComponent<VehicleHealth>(h =>
         {
-            h.maxHealth = spec.HitPoints;
-            h.RewardPoints = spec.Reward;
+            h.maxHealth = design.HitPoints;
+            h.RewardPoints = design.Reward;
             h.PointingTarget = marker;
         });
         o.AddComponent<BuildingCollapse>(c => c.rubble = RubbleModel(kind));

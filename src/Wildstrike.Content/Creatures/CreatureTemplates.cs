@@ -20,18 +20,18 @@ namespace Wildstrike.Content.Creatures;
 public static class CreatureTemplates
 {
     /// <summary>One kind: walking speed, seconds idle and walking, and the body's radius for the controller.</summary>
-    public sealed record Spec(CharacterKind Rig, float Speed, float Idle, float Move, float Radius);
+    public sealed record Design(CharacterKind Rig, float Speed, float Idle, float Move, float Radius);
 
-    public static readonly Spec Deer = new(CharacterKind.Deer, 2.2f, 3f, 3f, 0.4f);
-    public static readonly Spec Rabbit = new(CharacterKind.Rabbit, 2.6f, 1.6f, 1.2f, 0.2f);
-    public static readonly Spec Bird = new(CharacterKind.Bird, 1.1f, 2.5f, 1.5f, 0.18f);
-    public static readonly Spec Pigeon = new(CharacterKind.Pigeon, 0.9f, 2f, 1.6f, 0.15f);
-    public static readonly Spec Cat = new(CharacterKind.Cat, 1.6f, 3f, 2.5f, 0.2f);
+    public static readonly Design Deer = new(CharacterKind.Deer, 2.2f, 3f, 3f, 0.4f);
+    public static readonly Design Rabbit = new(CharacterKind.Rabbit, 2.6f, 1.6f, 1.2f, 0.2f);
+    public static readonly Design Bird = new(CharacterKind.Bird, 1.1f, 2.5f, 1.5f, 0.18f);
+    public static readonly Design Pigeon = new(CharacterKind.Pigeon, 0.9f, 2f, 1.6f, 0.15f);
+    public static readonly Design Cat = new(CharacterKind.Cat, 1.6f, 3f, 2.5f, 0.2f);
 
     public static readonly IReadOnlyList<CreatureKind> Jungle = [CreatureKind.Deer, CreatureKind.Rabbit, CreatureKind.Bird];
     public static readonly IReadOnlyList<CreatureKind> City = [CreatureKind.Pigeon, CreatureKind.Cat];
 
-    public static Spec Of(CreatureKind kind) => kind switch
+    public static Design Of(CreatureKind kind) => kind switch
     {
         CreatureKind.Deer => Deer,
         CreatureKind.Rabbit => Rabbit,
@@ -58,23 +58,23 @@ public static class CreatureTemplates
 
     static void Build(SceneObject o, CreatureKind kind)
     {
-        var spec = Of(kind);
+        var design = Of(kind);
         o.Layer = SceneObject.IgnoreRaycastLayer;
-        float height = CharacterModels.Height(spec.Rig);
+        float height = CharacterModels.Height(design.Rig);
         o.AddComponent<CharacterController>(c =>
         {
-            c.Radius = spec.Radius;
-            c.Height = MathF.Max(height, spec.Radius * 2.2f);
-            c.Center = new Vector3(0, MathF.Max(height, spec.Radius * 2.2f) * 0.5f + 0.02f, 0);
+            c.Radius = design.Radius;
+            c.Height = MathF.Max(height, design.Radius * 2.2f);
+            c.Center = new Vector3(0, MathF.Max(height, design.Radius * 2.2f) * 0.5f + 0.02f, 0);
             c.StepOffset = MathF.Min(0.3f, height * 0.3f);
         });
-        var model = CharacterModels.Build(spec.Rig, o.Transform, ModelAnimation.Legacy);
-        var clips = CharacterModels.Clips(spec.Rig);
+        var model = CharacterModels.Build(design.Rig, o.Transform, ModelAnimation.Legacy);
+        var clips = CharacterModels.Clips(design.Rig);
         o.AddComponent<MyPatrollingAIScript>(p =>
         {
-            p.speed = spec.Speed;
-            p.idleDuration = spec.Idle;
-            p.moveDuration = spec.Move;
+            p.speed = design.Speed;
+            p.idleDuration = design.Idle;
+            p.moveDuration = design.Move;
             p.mainModel = model;
             p.idleAnimation = clips[ClipNames.Idle];
             p.movingAnimation = clips[ClipNames.Walk];

@@ -17,6 +17,9 @@ public static class PlayerCarriers
 {
     static SceneObject? popup;
 
+    /// <summary>Attacks that can deal this much or more are heavy blows.</summary>
+    public const int HeavyDamage = 18;
+
     /// <summary>The damage popup every player carrier shows (the kit's popup draws itself over the hit).</summary>
     public static SceneObject Popup => popup ??= MakePopup();
 
@@ -35,7 +38,12 @@ public static class PlayerCarriers
 
     static BulletStatusC Carrier(SceneObject t, int damage, int damageMax, AtkType type, Elementala element, bool flinch, bool penetrate, SceneObject? hitEffect)
     {
-        t.AddComponent<HitShake>(h => h.amount = type == AtkType.Magic ? 0.1f : 0.07f);
+        t.AddComponent<HitShake>(h =>
+        {
+            h.amount = type == AtkType.Magic ? 0.1f : 0.07f;
+            // The big skills land with a stop.
+            h.heavy = damageMax >= HeavyDamage;
+        });
         return t.AddComponent<BulletStatusC>(b =>
         {
             b.damage = damage;

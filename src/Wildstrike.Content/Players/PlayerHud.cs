@@ -20,13 +20,13 @@ public static class PlayerHud
 
     public const string SuperHintTemplate = "Tap up to 4 marked enemies, or {nexttarget} to choose and {picktarget} to pick; {super} strikes";
 
-    public static readonly Color Panel = new(0.07f, 0.09f, 0.13f, 0.72f);
-    public static readonly Color Rim = new(1f, 1f, 1f, 0.35f);
-    public static readonly Color Gold = new(1f, 0.8f, 0.25f);
-    public static readonly Color HealthRed = new(0.9f, 0.22f, 0.2f);
-    public static readonly Color ManaBlue = new(0.3f, 0.55f, 1f);
-    public static readonly Color StaminaGreen = new(0.45f, 0.85f, 0.35f);
-    public static readonly Color Track = new(0f, 0f, 0f, 0.45f);
+    public static readonly Color Panel = UiPalette.Panel;
+    public static readonly Color Rim = UiPalette.Rim;
+    public static readonly Color Gold = UiPalette.Gold;
+    public static readonly Color HealthRed = UiPalette.HealthRed;
+    public static readonly Color ManaBlue = UiPalette.ManaBlue;
+    public static readonly Color StaminaGreen = UiPalette.StaminaGreen;
+    public static readonly Color Track = UiPalette.Track;
 
     /// <summary>Builds the interface under <paramref name="player"/> and wires it to the player's components.</summary>
     public static void Build(SceneObject player, string displayName)
@@ -46,25 +46,32 @@ public static class PlayerHud
         hurt.AddComponent<UiRect>(r => r.Stretch());
         hurt.AddComponent<Image>(i =>
         {
-            i.Color = new Color(0.85f, 0.05f, 0.05f, 0.14f);
-            i.OutlineWidth = 44;
-            i.OutlineColor = new Color(0.65f, 0f, 0f, 0.5f);
+            // A soft red edge, not a frame: the vignette picture tinted red.
+            i.Sprite = HurtVignette.Texture;
+            i.Color = new Color(0.75f, 0.02f, 0.02f, 0.85f);
             i.RaycastTarget = false;
         });
+        hurt.AddComponent<HurtVignette>();
         hurt.SetActive(false);
         attacker.HurtPnl = hurt;
 
         var hud = new SceneObject("HudCanvas", root.Transform);
         hud.AddComponent<Canvas>(c => c.SortOrder = 12);
 
-        // Status panel, top left.
-        var status = Box(hud.Transform, "StatusPanel", new Vector2(0, 0), new Vector2(20, 20), new Vector2(330, 104), Panel, 16);
-        Label(status.Transform, "Name", displayName.ToUpperInvariant(), new Vector2(0, 0), new Vector2(16, 8), new Vector2(200, 30), 24, Gold, TextAlign.MiddleLeft);
-        var health = Bar(status.Transform, "Health", new Vector2(16, 42), new Vector2(298, 20), HealthRed);
+        // Status panel, top left: the name, then health, mana and stamina, each labelled, with its numbers.
+        var status = Box(hud.Transform, "StatusPanel", new Vector2(0, 0), new Vector2(20, 20), new Vector2(360, 150), Panel, 16);
+        Label(status.Transform, "Name", displayName.ToUpperInvariant(), new Vector2(0, 0), new Vector2(16, 6), new Vector2(200, 30), 24, Gold, TextAlign.MiddleLeft);
+        var health = Bar(status.Transform, "Health", new Vector2(64, 40), new Vector2(280, 22), HealthRed);
+        Caption(status.Transform, "HealthLabel", "HP", 40, 22);
         bars.healthBar = health;
-        bars.healthText = Label(health.Transform, "HealthText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(298, 20), 16, Color.White, TextAlign.MiddleCenter);
-        controls.manaBar = Bar(status.Transform, "Mana", new Vector2(16, 68), new Vector2(298, 12), ManaBlue);
-        controls.staminaBar = Bar(status.Transform, "Stamina", new Vector2(16, 86), new Vector2(298, 8), StaminaGreen);
+        bars.healthText = Label(health.Transform.Parent!, "HealthText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 22), 17, Color.White, TextAlign.MiddleCenter);
+        controls.manaBar = Bar(status.Transform, "Mana", new Vector2(64, 68), new Vector2(280, 18), ManaBlue);
+        Caption(status.Transform, "ManaLabel", "MP", 68, 18);
+        controls.manaText = Label(controls.manaBar.Transform.Parent!, "ManaText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 18), 15, Color.White, TextAlign.MiddleCenter);
+        controls.staminaBar = Bar(status.Transform, "Stamina", new Vector2(64, 92), new Vector2(280, 14), StaminaGreen);
+        Caption(status.Transform, "StaminaLabel", "SP", 90, 18);
+        // The chosen skill: its slot, name and mana cost, dimmed while it cannot be cast.
+        controls.skillText = Label(status.Transform, "ChosenSkill", "", new Vector2(0, 0), new Vector2(16, 114), new Vector2(330, 28), UiPalette.Small, UiPalette.Text, TextAlign.MiddleLeft);
 
         // The stock of super attacks, as a badge on the on-screen super control.
         var badge = Box(hud.Transform, "SuperBadge", new Vector2(1, 1), new Vector2(-48, -322), new Vector2(34, 34), Gold, 17);
@@ -109,6 +116,10 @@ public static class PlayerHud
             s.controls = [roll.SceneObject, badge];
         });
     }
+
+    /// <summary>A bar's short name, left of it.</summary>
+    static void Caption(Transform parent, string name, string text, float y, float height) =>
+        Label(parent, name, text, Vector2.Zero, new Vector2(16, y), new Vector2(44, height), 15, UiPalette.TextDim, TextAlign.MiddleLeft);
 
     static SceneObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner)
     {

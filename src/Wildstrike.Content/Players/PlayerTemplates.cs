@@ -176,7 +176,7 @@ public static class PlayerTemplates
         Radius = 1f, Height = 3.4f,
         AttackDelay = 0.18f, AttackSpeed = 0.25f,
         Reach = 2.6f, SwingHeight = 1.6f, SwingRadius = 1.6f, SwingMin = 12, SwingMax = 20,
-        CameraDistance = 10f, CameraHeight = 3.4f, CameraPitch = 22f,
+        CameraDistance = 11f, CameraHeight = 4.6f, CameraPitch = 24f,
         ComboVoices = v => [v.Bite, v.Swing, v.Swing],
         Skills = (a, clips, v) =>
         [
@@ -245,6 +245,7 @@ public static class PlayerTemplates
             s.DeathAnimation = clips[ClipNames.Death];
         });
         root.AddComponent<StatusBarCanvas>();
+        root.AddComponent<HitFlash>(f => f.color = new Color(1f, 0.45f, 0.4f));
         root.AddComponent<AttackTriggerC>(t =>
         {
             // The animator path, set here so the status component gets it on creation (the player's death
@@ -254,7 +255,11 @@ public static class PlayerTemplates
             t.cameraZoomPoint = zoom.Transform;
             t.MaincamPrefab = CameraRig(a);
             t.attackPointPrefab = SceneObject.Template("AttackPoint");
-            t.attackPrefab = PlayerCarriers.Melee(a.Name + "Swing", a.Reach, a.SwingHeight, a.SwingRadius, a.SwingMin, a.SwingMax).Transform;
+            var swing = PlayerCarriers.Melee(a.Name + "Swing", a.Reach, a.SwingHeight, a.SwingRadius, a.SwingMin, a.SwingMax);
+            // Plain swings are not heavy, however big the animal; the combo's last one is.
+            if (swing.GetComponent<HitShake>() is { } feel)
+                feel.heavy = false;
+            t.attackPrefab = swing.Transform;
             t.atkDelay1 = a.AttackDelay;
             t.attackSpeed = a.AttackSpeed;
             t.attackCombo = [clips[ClipNames.Attack1], clips[ClipNames.Attack2], clips[ClipNames.Attack3]];
@@ -321,6 +326,8 @@ public static class PlayerTemplates
             s.duration = 0.3f;
             s.magnitude = 0.12f + a.Height * 0.03f;
         });
+        // Allies, canopies and walls between the camera and the animal fade so it stays in sight.
+        rig.AddComponent<SeeThrough>();
         rig.AddComponent<AudioListener>();
         return rig;
     }
@@ -396,6 +403,8 @@ public static class PlayerTemplates
         });
         pet.AddComponent<AllyAI>(ai =>
         {
+            // Helps, and leaves the finishing blows to its summoner.
+            ai.softenFraction = 0.4f;
             ai.attackPrefab = PlayerCarriers.Melee("YoungGorillaPunch", 0.9f, 0.5f, 0.7f, 5, 9);
             ai.attackPoint = point.Transform;
             ai.attackVoice = voices.Swing;

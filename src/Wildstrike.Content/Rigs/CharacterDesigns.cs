@@ -9,7 +9,7 @@ internal static class CharacterDesigns
 {
     internal sealed record Design(
         string DisplayName,
-        Action<SceneObject> BuildRig,
+        Func<SceneObject, Rig> BuildRig,
         Func<ClipSet> BuildClips,
         float Height,
         float Length,
@@ -84,7 +84,7 @@ internal static class CharacterDesigns
         Fur = C(0.96f, 0.5f, 0.1f), Belly = Cream, Muzzle = Cream, Dark = Ink, Eye = C(0.95f, 0.78f, 0.15f),
         Markings = (rig, s) =>
         {
-            Markings.Stripes(rig, "body", s.Trunk, 9, -s.BodyLength * 0.42f, s.BodyLength * 0.36f, 0.07f, Ink, reach: 85);
+            Markings.Stripes(rig, "body", s.Trunk, 7, -s.BodyLength * 0.42f, s.BodyLength * 0.36f, 0.085f, Ink, reach: 85);
             foreach (var side in new[] { -1f, 1f })
             {
                 // White cheeks and the dark lines across them and the brow.
@@ -95,7 +95,7 @@ internal static class CharacterDesigns
             Markings.Patch(rig, "head", s.Skull, 0, 0.12f, 0.14f, 0.03f, Ink, 0.03f);
             foreach (var leg in QuadrupedRig.Legs)
                 Markings.Bands(rig, leg, -Vector3.UnitY, s.LegLength * 0.5f, 2, s.LegThickness * 1.3f, 0.035f, Ink, 0.35f, 0.85f);
-            foreach (var seg in new[] { "tail", "tail2", "tail3" })
+            foreach (var seg in new[] { "tail2", "tail3" })
                 Markings.Bands(rig, seg, -Vector3.UnitZ, s.TailLength / 3, 2, s.TailThickness, 0.05f, Ink);
             rig.Shape("tail3", ShapeKind.Ball, new Vector3(0, 0, -s.TailLength / 3), new Vector3(s.TailThickness * 1.2f), Ink);
         },
@@ -425,13 +425,13 @@ internal static class CharacterDesigns
         Markings = (rig, s) =>
         {
             var torso = new[] { Ellipsoid.OfBall(new Vector3(0, 0, s.TorsoLength * 0.35f), new Vector3(s.TorsoWidth, s.TorsoHeight, s.TorsoLength)) };
-            Markings.Stripes(rig, "torso", torso, 7, s.TorsoLength * 0.0f, s.TorsoLength * 0.75f, 0.14f, s.Accent, reach: 60, depth: 0.08f);
+            Markings.Stripes(rig, "torso", torso, 4, s.TorsoLength * 0.0f, s.TorsoLength * 0.75f, 0.17f, s.Accent, reach: 60, depth: 0.08f);
             float seg = s.TailLength / 3;
             foreach (var (tail, k) in new[] { ("tail", 0), ("tail2", 1), ("tail3", 2) })
             {
                 float t0 = s.TailThickness * (1 - k * 0.3f), t1 = s.TailThickness * (1 - (k + 1) * 0.3f);
                 var shape = new[] { Ellipsoid.OfBall(new Vector3(0, 0, -seg * 0.5f), new Vector3((t0 + t1) * 0.55f, (t0 + t1) * 0.5f, seg * 1.25f)) };
-                Markings.Stripes(rig, tail, shape, 2, -seg * 0.25f, -seg * 0.75f, 0.12f, s.Accent, reach: 60, depth: 0.06f);
+                Markings.Stripes(rig, tail, shape, 1, -seg * 0.5f, -seg * 0.5f, 0.14f, s.Accent, reach: 60, depth: 0.06f);
             }
             var hs = s.HeadSize;
             foreach (var side in new[] { -1f, 1f })

@@ -40,7 +40,8 @@ public static class CharacterModels
         var design = CharacterDesigns.Of(kind);
         string name = kind + "Model";
         var root = parent == null ? SceneObject.Template(name) : new SceneObject(name, parent);
-        design.BuildRig(root);
+        // Every model of a kind is built alike, so they all draw the same baked meshes.
+        design.BuildRig(root).Finish(kind.ToString());
         var clips = Clips(kind);
         if (animation == ModelAnimation.Animator)
         {

@@ -97,9 +97,9 @@ public static class LongTailRig
             rig.Shape("jaw", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.02f, jawLen * 0.5f), new Vector3(hs.X * 0.8f, hs.Y * 0.3f, jawLen), s.Skin);
             rig.Shape("jaw", ShapeKind.Ball, new Vector3(0, -hs.Y * 0.08f, jawLen * 0.45f), new Vector3(hs.X * 0.66f, hs.Y * 0.24f, jawLen * 0.9f), s.Belly);
             // Teeth along the upper and the lower jaw.
-            for (int i = 0; i < 5; i++)
+            for (int i = 0; i < 4; i++)
             {
-                float z = hs.Z * (0.35f + i * 0.12f);
+                float z = hs.Z * (0.35f + i * 0.15f);
                 foreach (var side in new[] { -1f, 1f })
                 {
                     float x = side * hs.X * (0.32f - i * 0.03f);

@@ -11,8 +11,8 @@ public readonly record struct Ellipsoid(Vector3 Center, Vector3 Radii)
 }
 
 /// <summary>
-/// Coat patterns laid on a rig's rounded parts: stripes and spots are flattened balls half sunk into an
-/// ellipsoid's surface, bands are short cylinders around limbs and tails.
+/// Coat patterns laid on a rig's rounded parts: stripes and spots are low domes half sunk into an
+/// ellipsoid's surface, bands are short open tubes around limbs and tails.
 /// </summary>
 public static class Markings
 {
@@ -36,8 +36,8 @@ public static class Markings
             around.X, around.Y, around.Z, 0,
             n.X, n.Y, n.Z, 0,
             0, 0, 0, 1);
-        var o = rig.Shape(joint, ShapeKind.Ball, p - n * (depth * 0.2f), new Vector3(width, length, depth), color);
-        o.Transform.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        var o = rig.Shape(joint, ShapeKind.Patch, p - n * (depth * 0.2f), new Vector3(width, length, depth), color);
+        o.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
     /// <summary>Where a ray from the long axis at <paramref name="z"/>, leaving at <paramref name="aroundDeg"/>, leaves the outermost ellipsoid.</summary>
@@ -118,8 +118,8 @@ public static class Markings
         for (int i = 0; i < count; i++)
         {
             float f = count == 1 ? (from + to) * 0.5f : from + (to - from) * i / (count - 1);
-            var o = rig.Shape(joint, ShapeKind.Cylinder, dir * (length * f), new Vector3(thickness * 1.12f, bandWidth, thickness * 1.12f), color);
-            o.Transform.LocalRotation = turn;
+            var o = rig.Shape(joint, ShapeKind.Ring, dir * (length * f), new Vector3(thickness * 1.12f, bandWidth, thickness * 1.12f), color);
+            o.LocalRotation = turn;
         }
     }
 }

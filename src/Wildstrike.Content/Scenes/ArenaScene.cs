@@ -3,8 +3,10 @@ using Wildstrike.Content.Arena;
 namespace Wildstrike.Content.Scenes;
 
 /// <summary>
-/// "Arena": a jungle clearing where the chosen animal, with a young gorilla at its side, fights a pack of
-/// hyenas with its combos, skills and super attack, with crates to smash, the status bar and the mini-map.
+/// "Arena": the arena mode, a jungle clearing where the chosen animal, with a young gorilla at its side,
+/// fights endless growing waves of hyenas with its combos, skills and super attack, for a score paid out in
+/// coins when it falls and a best score kept in the saved game; crates to smash, the status bar and the
+/// mini-map.
 /// </summary>
 public sealed class ArenaScene : IGameScene
 {
@@ -12,7 +14,7 @@ public sealed class ArenaScene : IGameScene
 
     public string Name => SceneName;
 
-    public string Description => "the chosen animal and a young gorilla against a pack of hyenas in a jungle clearing";
+    public string Description => "the arena mode: the chosen animal and a young gorilla against endless growing waves of hyenas, for a score";
 
     public void Build() => ArenaWorld.Build();
 }

@@ -48,7 +48,8 @@ public sealed class RigGalleryScene : IGameScene
         int n = 0;
         foreach (var row in Rows)
         {
-            float gap = 0.5f;
+            // Room between characters and rows, so each name tag sits clear of the others and of the models.
+            float gap = 1.1f;
             float width = row.Sum(k => Footprint(k)) + gap * (row.Length - 1);
             float x = -width * 0.5f;
             float depth = row.Max(k => CharacterModels.Length(k) * 0.45f);
@@ -69,12 +70,12 @@ public sealed class RigGalleryScene : IGameScene
                 x += w + gap;
                 n++;
             }
-            z -= depth * 0.5f + 2f;
+            z -= depth * 0.5f + 4f;
         }
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 6.6f, -14.8f);
-        cam.Transform.LookAt(new Vector3(0, 0.2f, 1.4f));
+        cam.Transform.Position = new Vector3(0, 12.5f, -24f);
+        cam.Transform.LookAt(new Vector3(0, 0.2f, -3.2f));
         cam.AddComponent<Camera>(c => c.FieldOfView = 50);
     }
 

@@ -26,16 +26,16 @@ public static class VehicleTemplates
     /// One kind: name, hit points, cruising speed, mass (a blow shoves the car by about 10 / mass units a
     /// second), body (width, height, length) and marker height.
     /// </summary>
-    public sealed record Spec(string Name, int HitPoints, float Speed, float Mass, Vector3 Body, float MarkerHeight);
+    public sealed record Design(string Name, int HitPoints, float Speed, float Mass, Vector3 Body, float MarkerHeight);
 
-    public static readonly Spec Jeep = new("Poachers Jeep", 120, 6f, 12f, new Vector3(1.9f, 1.6f, 3.6f), 3.6f);
-    public static readonly Spec Car = new("Car", 100, 7f, 10f, new Vector3(1.8f, 1.4f, 3.8f), 3.4f);
-    public static readonly Spec PoliceVan = new("Police Van", 160, 5f, 16f, new Vector3(2.1f, 2.3f, 4.6f), 4.4f);
+    public static readonly Design Jeep = new("Poachers Jeep", 120, 6f, 12f, new Vector3(1.9f, 1.6f, 3.6f), 3.6f);
+    public static readonly Design Car = new("Car", 100, 7f, 10f, new Vector3(1.8f, 1.4f, 3.8f), 3.4f);
+    public static readonly Design PoliceVan = new("Police Van", 160, 5f, 16f, new Vector3(2.1f, 2.3f, 4.6f), 4.4f);
 
     /// <summary>The wreck's removal: explosion, collider off after 3 s, gone 3 s later.</summary>
     public const float WreckSeconds = 6f;
 
-    public static Spec Of(VehicleKind kind) => kind switch
+    public static Design Of(VehicleKind kind) => kind switch
     {
         VehicleKind.Jeep => Jeep,
         VehicleKind.Car => Car,
@@ -44,9 +44,9 @@ public static class VehicleTemplates
 
     public static SceneObject Create(VehicleKind kind, bool marked = false)
     {
-        var spec = Of(kind);
-        var t = SceneObject.Template(spec.Name);
-        Build(t, kind, spec, marked);
+        var design = Of(kind);
+        var t = SceneObject.Template(design.Name);
+        Build(t, kind, design, marked);
         return t;
     }
 
@@ -55,12 +55,12 @@ public static class VehicleTemplates
     {
         if (route.Count == 0)
             throw new ArgumentException("A vehicle needs at least one waypoint", nameof(route));
-        var spec = Of(kind);
-        var o = new SceneObject(spec.Name, parent);
+        var design = Of(kind);
+        var o = new SceneObject(design.Name, parent);
         o.Transform.Position = route[0];
         if (route.Count > 1)
             o.Transform.LookAt(route[1] with { Y = route[0].Y });
-        Build(o, kind, spec, marked);
+        Build(o, kind, design, marked);
         SetRoute(o, route, parent);
         return o;
     }
@@ -84,28 +84,28 @@ public static class VehicleTemplates
 
     public static Mesh Model(VehicleKind kind) => Shapes.Model("vehicle " + kind, () => Parts(kind));
 
-    static void Build(SceneObject o, VehicleKind kind, Spec spec, bool marked)
+    static void Build(SceneObject o, VehicleKind kind, Design design, bool marked)
     {
         o.Tag = "Vehicle";
         Draw(o, Model(kind), cullDistance: -1);
         o.AddComponent<BoxCollider>(c =>
         {
-            c.Size = spec.Body;
+            c.Size = design.Body;
             // Clear of the ground by a hand's breadth, so driving does not rub on it.
-            c.Center = new Vector3(0, spec.Body.Y * 0.5f + 0.08f, 0);
+            c.Center = new Vector3(0, design.Body.Y * 0.5f + 0.08f, 0);
         });
         o.AddComponent<RigidBody>(r =>
         {
-            r.Mass = spec.Mass;
+            r.Mass = design.Mass;
             r.UseGravity = false;
             r.FreezeRotation = true;
             r.Drag = 0.5f;
         });
-        o.AddComponent<BlobShadow>(s => s.Radius = spec.Body.Z * 0.45f);
-        SceneObject? marker = marked ? WorldMarkers.PointingTarget(o.Transform, spec.MarkerHeight) : null;
+        o.AddComponent<BlobShadow>(s => s.Radius = design.Body.Z * 0.45f);
+        SceneObject? marker = marked ? WorldMarkers.PointingTarget(o.Transform, design.MarkerHeight) : null;
         o.AddComponent<VehicleHealth>(h =>
         {
-            h.maxHealth = spec.HitPoints;
+            h.maxHealth = design.HitPoints;
             h.PointingTarget = marker;
         });
         o.AddComponent<DestroyObjectC>(d =>
@@ -115,8 +115,8 @@ public static class VehicleTemplates
             d.Enabled = false;
         });
         o.AddComponent<VehicleMovement>();
-        o.AddComponent<WaypointDriver>(d => d.speed = spec.Speed);
-        o.AddComponent<VehicleWreck>(w => w.smokeHeight = spec.Body.Y * 0.8f);
+        o.AddComponent<WaypointDriver>(d => d.speed = design.Speed);
+        o.AddComponent<VehicleWreck>(w => w.smokeHeight = design.Body.Y * 0.8f);
     }
 
     static readonly Color Olive = Hex("#6E7B3A"), OliveDark = Hex("#4F5A28"), Tyre = Hex("#1E1E1E"), Hub = Hex("#9AA0A6");

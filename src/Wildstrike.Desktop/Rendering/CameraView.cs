@@ -25,6 +25,7 @@ readonly struct CameraView
         CullingMask = camera.CullingMask;
         Clear = camera.ClearFlags;
         Background = camera.BackgroundColor.ToVector4();
+        LowDetail = camera.LowDetail;
     }
 
     public Vector3 Position { get; }
@@ -51,6 +52,9 @@ readonly struct CameraView
     public CameraClearFlags Clear { get; }
 
     public Vector4 Background { get; }
+
+    /// <summary>The cheap pass: far levels of detail, character stand-ins, no particles.</summary>
+    public bool LowDetail { get; }
 
     public Matrix4x4 Projection(float aspect) => Orthographic
         ? CameraMath.Orthographic(OrthographicSize, aspect, Near, Far)

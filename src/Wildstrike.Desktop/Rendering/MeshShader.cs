@@ -28,7 +28,6 @@ sealed unsafe class MeshShader : IDisposable
         FogColor = Loc("fogColor");
         FogRange = Loc("fogRange");
         Flash = Loc("flash");
-        Mode = Loc("mode");
         InstanceAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
     }
 
@@ -48,7 +47,6 @@ sealed unsafe class MeshShader : IDisposable
     public int FogColor { get; }
     public int FogRange { get; }
     public int Flash { get; }
-    public int Mode { get; }
     public int InstanceAttribute { get; }
 
     int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -19,6 +19,9 @@ public struct RenderStats
     public int Instances;
     public int Vertices;
     public int Culled;
+
+    /// <summary>Renderers drawn at a coarser level of detail than their full mesh.</summary>
+    public int Reduced;
     public int Shadows;
     public int Particles;
 }
@@ -27,7 +30,9 @@ public struct RenderStats
 /// Draws the running scene's 3D world into the current frame: every enabled camera by depth (those with a
 /// render target into its texture first), each with lit meshes (instanced where the same mesh and material
 /// repeat), its sky, blob shadows, transparent meshes back to front, and particles. Frustum and distance
-/// culling leave out what cannot be seen.
+/// culling leave out what cannot be seen, and each mesh is drawn at the level of detail its size on the
+/// picture calls for (<see cref="LevelOfDetail"/>); a low-detail camera (the mini-map) draws far levels
+/// and character stand-ins, without particles.
 /// </summary>
 public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 {
@@ -44,6 +49,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         public int Count;
         public int LastFrame;
 
+        // How far its farthest-reaching copy extends from the camera at the nearest: batches are drawn by it,
+        // so near things go first and the ground, reaching furthest, last; the depth test then throws away
+        // hidden ground before it is shaded.
+        public float Reach;
+
         public void Add(in Matrix4x4 m)
         {
             if (Count == Matrices.Length)
@@ -56,8 +66,9 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     readonly GpuMeshCache meshes = new();
     readonly Dictionary<(EMesh, EMaterial), Batch> batches = [];
     readonly List<Batch> frameBatches = [];
-    readonly List<(MeshRenderer renderer, Matrix4x4 world)> singles = [];
-    readonly List<(float distance, MeshRenderer renderer, Matrix4x4 world)> transparent = [];
+    readonly List<(EMesh, EMaterial)> idleBatches = [];
+    readonly List<(MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> singles = [];
+    readonly List<(float distance, MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> transparent = [];
     readonly List<CameraView> cameras = [];
     readonly List<uint> frameBuffers = [];
     readonly EMesh shadowDisc = MeshFactory.SoftDisc(1f, 16);
@@ -69,7 +80,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     int shadowCount;
 
     bool ready;
-    MeshShader lit = null!, litInstanced = null!, shadow = null!;
+    readonly LitShaders litShaders = new();
+    MeshShader shadow = null!;
+    // The program bound now, with this camera's frame uniforms set; null after unbinding.
+    MeshShader? bound;
+    Vector3 boundEye;
     Shader sky;
     int skyViewport, skyForward, skyRight, skyUp, skyTop, skyHorizon, skySunDir, skySunColor;
     Texture2D particleTexture;
@@ -77,6 +92,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     int frame;
     bool fogThisCamera;
     Matrix4x4 viewProjection;
+    int lodStamp;
 
     public void Draw(Runtime runtime)
     {
@@ -185,7 +201,8 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             DrawSky(view, px, py, pw, ph, aspect);
         DrawShadows(world, view, frustum);
         DrawTransparent(view.Position);
-        DrawParticles(world, view);
+        if (!view.LowDetail)
+            DrawParticles(world, view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -237,35 +254,57 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         transparent.Clear();
         shadowCount = 0;
         var eye = view.Position;
-        foreach (var r in world.Renderers.Items)
+        // Never 0: a group that has not worked out its level yet holds that.
+        if (++lodStamp == 0)
+            lodStamp = 1;
+        var lodView = new LodView(eye, view.FieldOfView, view.Orthographic, view.OrthographicSize, view.LowDetail, lodStamp);
+        // By index: a foreach over the read-only list would box an enumerator every frame.
+        var renderers = world.Renderers.Items;
+        for (int ri = 0; ri < renderers.Count; ri++)
         {
-            if (r.Mesh is not { } mesh || r.Material is not { } material || !r.IsVisibleTo(view.CullingMask))
+            var r = renderers[ri];
+            if (r.Mesh is not { } full || r.Material is not { } material || !r.IsVisibleTo(view.CullingMask))
                 continue;
             var m = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transform(m);
+            var bounds = full.Bounds.Transform(m);
             float distance = Vector3.Distance(bounds.Center, eye);
             if (DistanceCulling.IsCulled(distance, bounds.Radius, r.CullDistance) || !frustum.Intersects(bounds))
             {
                 stats.Culled++;
                 continue;
             }
+            int level = LevelOfDetail.LevelOf(r, lodView);
+            if (level < 0 || full.ForLevel(level) is not { } mesh)
+            {
+                stats.Culled++;
+                continue;
+            }
+            if (level > 0)
+                stats.Reduced++;
             if (r.CastShadow)
             {
                 var (p, radius, strength) = BlobShadow.Place(bounds.Center.X, bounds.Center.Z, bounds.Min.Y, null,
                     MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.35f, 1f, 6f);
                 AddShadow(p, radius, strength);
             }
-            if (material.Transparent)
-                transparent.Add((distance, r, m));
+            // A renderer faded by its tint (see-through in front of the camera) draws with the glass.
+            if (material.Transparent || r.Tint.A < 1f)
+                transparent.Add((distance, r, mesh, m));
             else if (r.Tint != EColor.White || r.FlashAmount > 0f)
-                singles.Add((r, m));
+                singles.Add((r, mesh, m));
             else
             {
                 var key = (mesh, material);
                 if (!batches.TryGetValue(key, out var batch))
                     batches[key] = batch = new Batch { Mesh = mesh, Material = material };
+                float reach = distance + bounds.Radius;
                 if (batch.Count == 0)
+                {
                     frameBatches.Add(batch);
+                    batch.Reach = reach;
+                }
+                else
+                    batch.Reach = MathF.Min(batch.Reach, reach);
                 batch.LastFrame = frame;
                 batch.Add(m);
             }
@@ -274,8 +313,11 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     // ---- lit meshes ----
 
+    static readonly Comparison<Batch> NearestFirst = (a, b) => a.Reach.CompareTo(b.Reach);
+
     void DrawOpaque(Vector3 eye)
     {
+        frameBatches.Sort(NearestFirst);
         // Every instanced batch's matrices go up in one buffer for this camera.
         instanceCount = 0;
         foreach (var batch in frameBatches)
@@ -292,16 +334,15 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         int first = 0;
         if (instanceCount > 0)
         {
-            litInstanced.Bind();
-            SetFrameUniforms(litInstanced, eye);
             foreach (var batch in frameBatches)
             {
                 if (batch.Count < InstancingThreshold)
                     continue;
                 if (meshes.TryGet(batch.Mesh, out var gpu))
                 {
-                    ApplyMaterial(litInstanced, batch.Material, batch.Material.Color, default);
-                    litInstanced.DrawInstanced(gpu, buffer, first, batch.Count, viewProjection);
+                    var s = Use(batch.Material, instanced: true, eye);
+                    ApplyMaterial(s, batch.Material, batch.Material.Color, default);
+                    s.DrawInstanced(gpu, buffer, first, batch.Count, viewProjection);
                     RestoreCulling(batch.Material);
                     stats.DrawCalls++;
                     stats.InstancedCalls++;
@@ -312,26 +353,26 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             }
         }
 
-        lit.Bind();
-        SetFrameUniforms(lit, eye);
+        foreach (var (r, mesh, m) in singles)
+        {
+            if (!meshes.TryGet(mesh, out var gpu))
+                continue;
+            var s = Use(r.Material!, instanced: false, eye);
+            ApplyMaterial(s, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(s, gpu, m);
+            RestoreCulling(r.Material);
+        }
         foreach (var batch in frameBatches)
         {
             if (batch.Count >= InstancingThreshold || !meshes.TryGet(batch.Mesh, out var gpu))
                 continue;
-            ApplyMaterial(lit, batch.Material, batch.Material.Color, default);
+            var s = Use(batch.Material, instanced: false, eye);
+            ApplyMaterial(s, batch.Material, batch.Material.Color, default);
             for (int i = 0; i < batch.Count; i++)
-                DrawOne(gpu, batch.Matrices[i]);
+                DrawOne(s, gpu, batch.Matrices[i]);
             RestoreCulling(batch.Material);
         }
-        foreach (var (r, m) in singles)
-        {
-            if (!meshes.TryGet(r.Mesh!, out var gpu))
-                continue;
-            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
-            DrawOne(gpu, m);
-            RestoreCulling(r.Material);
-        }
-        MeshShader.Unbind();
+        Unbind();
     }
 
     void DrawTransparent(Vector3 eye)
@@ -340,28 +381,47 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             return;
         transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
-        lit.Bind();
-        SetFrameUniforms(lit, eye);
-        foreach (var (_, r, m) in transparent)
+        foreach (var (_, r, mesh, m) in transparent)
         {
-            if (!meshes.TryGet(r.Mesh!, out var gpu))
+            if (!meshes.TryGet(mesh, out var gpu))
                 continue;
-            ApplyMaterial(lit, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
-            DrawOne(gpu, m);
+            var s = Use(r.Material!, instanced: false, eye);
+            ApplyMaterial(s, r.Material!, r.Material!.Color * r.Tint, FlashOf(r));
+            DrawOne(s, gpu, m);
             RestoreCulling(r.Material);
         }
-        MeshShader.Unbind();
+        Unbind();
         Rlgl.EnableDepthMask();
     }
 
-    static readonly Comparison<(float distance, MeshRenderer renderer, Matrix4x4 world)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
+    static readonly Comparison<(float distance, MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
 
     static Vector4 FlashOf(MeshRenderer r) =>
         r.FlashAmount > 0f && Comfort.FlashStrength > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount * Comfort.FlashStrength, 0f, 1f)) : default;
 
-    void DrawOne(in RlMesh gpu, in Matrix4x4 world)
+    // Binds the program for a surface, setting this camera's frame uniforms when it changes.
+    MeshShader Use(EMaterial material, bool instanced, Vector3 eye)
     {
-        lit.Draw(gpu, world, viewProjection);
+        var s = litShaders.For(material, instanced, fogThisCamera);
+        if (s != bound || eye != boundEye)
+        {
+            s.Bind();
+            SetFrameUniforms(s, eye);
+            bound = s;
+            boundEye = eye;
+        }
+        return s;
+    }
+
+    void Unbind()
+    {
+        MeshShader.Unbind();
+        bound = null;
+    }
+
+    void DrawOne(MeshShader s, in RlMesh gpu, in Matrix4x4 world)
+    {
+        s.Draw(gpu, world, viewProjection);
         stats.DrawCalls++;
         stats.Vertices += gpu.VertexCount;
     }
@@ -371,7 +431,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         s.Set(s.Colour, colour.ToVector4());
         s.Set(s.Emissive, material.Emissive.ToVector3());
         s.Set(s.Flash, flash);
-        s.Set(s.Mode, new Vector3(material.Shading == Shading.Flat ? 1f : 0f, material.Unlit ? 1f : 0f, material.Fog && fogThisCamera ? 1f : 0f));
         if (material.DoubleSided)
             Rlgl.DisableBackfaceCulling();
     }
@@ -474,8 +533,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 
     void DrawShadows(RenderWorld world, in CameraView view, in Frustum frustum)
     {
-        foreach (var s in world.Shadows.Items)
+        var shadows = world.Shadows.Items;
+        for (int si = 0; si < shadows.Count; si++)
         {
+            var s = shadows[si];
             if (!Shows(view, s))
                 continue;
             var (p, radius, strength) = s.Placement();
@@ -509,8 +570,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var ps in world.Particles.Items)
+        var systems = world.Particles.Items;
+        for (int pi = 0; pi < systems.Count; pi++)
         {
+            var ps = systems[pi];
             var live = ps.Particles;
             if (live.Length == 0 || !Shows(view, ps) || Vector3.Distance(ps.Transform.Position, view.Position) > view.Far)
                 continue;
@@ -569,8 +632,6 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         if (ready)
             return;
         ready = true;
-        lit = new MeshShader(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        litInstanced = new MeshShader(ShaderSources.LitInstancedVertex, ShaderSources.LitFragment);
         shadow = new MeshShader(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
 
         sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -589,7 +650,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
 
-        if (!lit.Valid || !litInstanced.Valid || !shadow.Valid || !Raylib.IsShaderValid(sky))
+        if (!litShaders.Warm() || !shadow.Valid || !Raylib.IsShaderValid(sky))
             Log.Error("Renderer: a shader failed to compile; see the raylib messages above");
     }
 
@@ -597,13 +658,12 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     {
         if (frame % 300 != 0)
             return;
-        List<(EMesh, EMaterial)>? idle = null;
         foreach (var (key, b) in batches)
             if (frame - b.LastFrame > 300)
-                (idle ??= []).Add(key);
-        if (idle != null)
-            foreach (var key in idle)
-                batches.Remove(key);
+                idleBatches.Add(key);
+        foreach (var key in idleBatches)
+            batches.Remove(key);
+        idleBatches.Clear();
     }
 
     static RlColor ToRaylib(EColor c)
@@ -620,8 +680,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         meshes.Dispose();
         RenderTargetTextures.UnloadAll();
         Raylib.UnloadTexture(particleTexture);
-        lit.Dispose();
-        litInstanced.Dispose();
+        litShaders.Dispose();
         shadow.Dispose();
         Raylib.UnloadShader(sky);
     }

@@ -60,7 +60,17 @@ static class ShaderSources
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + """
+    /// <summary>The common surface: flat-shaded, lit, in the fog.</summary>
+    public static string LitFragment => LitFragmentFor(flat: true, unlit: false, fog: true);
+
+    /// <summary>
+    /// The lit fragment shader for one kind of surface. Each kind is its own program, not a branch on a
+    /// uniform: a software rasteriser runs both sides of a branch for every pixel.
+    /// </summary>
+    public static string LitFragmentFor(bool flat, bool unlit, bool fog) =>
+        "#version 330\n" + (flat ? "#define FLAT\n" : "") + (unlit ? "#define UNLIT\n" : "") + (fog ? "#define FOG\n" : "") + LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -73,39 +83,32 @@ static class ShaderSources
         uniform vec3 emissive;
         uniform vec3 fogColor;
         uniform vec4 flash;
-        // x: flat shading, y: unlit, z: fog on
-        uniform vec3 mode;
         out vec4 finalColor;
 
         void main()
         {
             vec4 base = colDiffuse * fragColor;
+        #ifdef UNLIT
+            vec3 colour = base.rgb + emissive;
+        #else
             vec3 toEye = viewPos - fragPos;
-            vec3 n;
-            if (mode.x > 0.5)
-            {
-                // One normal per triangle from the screen-space slope of the position: the low-poly facets.
-                n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-                if (dot(n, toEye) < 0.0) n = -n;
-            }
-            else
-            {
-                n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-            }
-            vec3 colour;
-            if (mode.y > 0.5)
-                colour = base.rgb + emissive;
-            else
-            {
-                float sun = max(dot(n, -sunDir), 0.0);
-                // Sky light from above, a little less from the sides and below.
-                vec3 sky = ambient * (0.85 + 0.2 * n.y);
-                colour = base.rgb * (sky + sunColor * sun) + emissive;
-            }
+        #ifdef FLAT
+            // One normal per triangle from the screen-space slope of the position: the low-poly facets.
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            if (dot(n, toEye) < 0.0) n = -n;
+        #else
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+        #endif
+            float sun = max(dot(n, -sunDir), 0.0);
+            // Sky light from above, a little less from the sides and below.
+            vec3 sky = ambient * (0.85 + 0.2 * n.y);
+            vec3 colour = base.rgb * (sky + sunColor * sun) + emissive;
+        #endif
             colour = mix(colour, flash.rgb, flash.a);
-            if (mode.z > 0.5)
-                colour = mix(colour, fogColor, fragFog);
+        #ifdef FOG
+            colour = mix(colour, fogColor, fragFog);
+        #endif
             finalColor = vec4(colour, base.a);
         }
         """;

@@ -8,6 +8,16 @@ static class TextLayout
 {
     public const float LineSpacing = 1.15f;
 
+    /// <summary>Smallest text drawn, in window pixels: below this, text in a small window stops being readable.</summary>
+    public const float MinPixels = 13f;
+
+    /// <summary>
+    /// Window pixels for text of <paramref name="referenceSize"/> at UI <paramref name="scale"/>: it scales
+    /// with the window, but never below <see cref="MinPixels"/> (nor above its own size when it is meant smaller).
+    /// </summary>
+    public static float PixelSize(float referenceSize, float scale) =>
+        MathF.Max(referenceSize * scale, MathF.Min(referenceSize, MinPixels));
+
     /// <summary>Explicit breaks always break; with <paramref name="wrap"/>, words move down to fit <paramref name="width"/>.</summary>
     public static List<string> Lines(string text, float width, bool wrap, Func<string, float> measure)
     {

@@ -164,7 +164,7 @@ sealed class UiRenderer : IDisposable
             return;
         var w = ToWindow(rect);
         // The player's text size; a line that no longer fits its box wraps or runs past it, never shrinks.
-        float px = size * scale * Comfort.TextScale;
+        float px = TextLayout.PixelSize(size * Comfort.TextScale, scale);
         Func<string, float> measure = s => Measure(s, px);
         var lines = TextLayout.Lines(text, w.Width, wrap, measure);
         var at = TextLayout.Place(lines, new Rect(w.X, w.Y, w.Width, w.Height), px, align, measure);
@@ -183,7 +183,7 @@ sealed class UiRenderer : IDisposable
         if (r == null)
             return;
         var w = ToWindow(r.CanvasRect);
-        float px = shown.FontSize * r.WorldScale.Y * scale;
+        float px = TextLayout.PixelSize(shown.FontSize * r.WorldScale.Y, scale);
         var before = field.Value[..Math.Min(field.Caret, field.Value.Length)];
         var line = field.Value;
         float x = w.X + (w.Width - Measure(line, px)) * shown.Alignment.Horizontal() + Measure(before, px);

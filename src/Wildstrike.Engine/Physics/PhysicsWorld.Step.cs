@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<long, TriggerPair> triggerPairs = [];
     readonly List<long> scratchKeys = [];
     readonly List<CollisionRecord> collisionRecords = [];
+    readonly List<CollisionRecord> scratchRecords = [];
+    readonly List<(long, int)> orderedRecords = [];
     readonly Dictionary<long, int> touchCounts = [];
     readonly List<ContactEvent> events = [];
     readonly List<IDynamicTreeProxy> scratchProxies = [];
@@ -76,7 +78,7 @@ public sealed partial class PhysicsWorld
         SyncRigids(dt);
         EnsureStructure();
 
-        bool mt = AllowMultithreading && Jitter.RigidBodies.ActiveCount > MultithreadThreshold;
+        bool mt = AllowMultithreading && !Runtime.Options.Reproducible && Jitter.RigidBodies.ActiveCount > MultithreadThreshold;
         LastStepMultithreaded = mt;
         Jitter.Step(dt, mt);
 
@@ -403,6 +405,19 @@ public sealed partial class PhysicsWorld
 
     void CountCollisions()
     {
+        // Like the trigger pairs: in collider-id order (keeping each pair's own begin/end order), not the solver's.
+        if (collisionRecords.Count > 1)
+        {
+            orderedRecords.Clear();
+            for (int i = 0; i < collisionRecords.Count; i++)
+                orderedRecords.Add((Key(collisionRecords[i].A.id, collisionRecords[i].B.id), i));
+            orderedRecords.Sort();
+            scratchRecords.Clear();
+            foreach (var (_, i) in orderedRecords)
+                scratchRecords.Add(collisionRecords[i]);
+            collisionRecords.Clear();
+            collisionRecords.AddRange(scratchRecords);
+        }
         for (int i = 0; i < collisionRecords.Count; i++)
         {
             var r = collisionRecords[i];
@@ -454,6 +469,10 @@ public sealed partial class PhysicsWorld
 
     void UpdateTriggers()
     {
+        // The broad phase reports pairs in an order of its own; enter calls go out in the order of our
+        // collider ids, so the same run makes the same calls in the same order in every process.
+        if (triggerCandidates.Count > 1)
+            triggerCandidates.Sort(CandidateOrder);
         for (int i = 0; i < triggerCandidates.Count; i++)
         {
             var (a, b) = triggerCandidates[i];
@@ -492,6 +511,12 @@ public sealed partial class PhysicsWorld
             events.Add(new ContactEvent(EventKind.TriggerExit, key, pair.A, pair.B, pair.A.id, pair.B.id, default, default, default, default));
         }
     }
+
+    static readonly Comparison<(Collider a, Collider b)> CandidateOrder = (x, y) =>
+    {
+        int c = Key(x.a.id, x.b.id).CompareTo(Key(y.a.id, y.b.id));
+        return c != 0 ? c : x.a.id.CompareTo(y.a.id);
+    };
 
     /// <summary>Whether any shape of one collider overlaps any shape of the other.</summary>
     bool Overlap(Collider a, Collider b)

@@ -13,8 +13,10 @@ namespace Wildstrike.Engine.Physics;
 /// transforms, then works out trigger overlaps and calls the contact handlers of the objects involved.
 /// <para>
 /// The simulation runs on one thread so recorded runs replay exactly. <see cref="AllowMultithreading"/> lets
-/// a big scene (more than <see cref="MultithreadThreshold"/> bodies awake) use Jitter's worker threads; a
-/// recorded or replayed run must leave it off.
+/// a big scene (more than <see cref="MultithreadThreshold"/> bodies awake) use Jitter's worker threads,
+/// except in a run marked <see cref="RuntimeOptions.Reproducible"/> (recorded, replayed or digested).
+/// Contacts are solved in Jitter's repeatable order: with its default, faster order the same run came out
+/// differently in two processes.
 /// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : EngineSystem
@@ -32,7 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     public PhysicsWorld()
     {
-        Jitter = new World { SubstepCount = 2 };
+        Jitter = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         contactFilter = new ContactFilter(this);
         rayPre = RayPre;
         rayPost = RayPost;

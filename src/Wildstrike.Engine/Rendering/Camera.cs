@@ -116,6 +116,12 @@ public sealed class Camera : Component
     /// <summary>Bit set of layers the camera draws.</summary>
     public int CullingMask { get; set; } = ~0;
 
+    /// <summary>
+    /// A cheap pass for a small picture (the mini-map): scenery and props at their far level of detail,
+    /// characters as their stand-ins, no particles.
+    /// </summary>
+    public bool LowDetail { get; set; }
+
     /// <summary>The camera's rectangle on the screen, in pixels (origin top-left).</summary>
     public RectangleF PixelRect => new(rect.X * Screen.Width, rect.Y * Screen.Height, rect.Width * Screen.Width, rect.Height * Screen.Height);
 

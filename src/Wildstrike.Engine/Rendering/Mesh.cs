@@ -15,6 +15,12 @@ namespace Wildstrike.Engine.Rendering;
 /// <see cref="Version"/>, which tells the renderer to upload the mesh again; edit arrays in place and then
 /// call <see cref="MarkChanged"/>.
 /// </para>
+/// <para>
+/// Levels of detail: <see cref="Lods"/> holds coarser versions of the same shape for levels 1, 2, …; the
+/// renderer picks a level per camera (<see cref="LevelOfDetail"/>) and draws <see cref="ForLevel"/>. A null
+/// level draws nothing (a small part left out far away). Editing the mesh drops its levels, which would no
+/// longer match it.
+/// </para>
 /// </summary>
 public sealed class Mesh : ISharedAsset
 {
@@ -24,6 +30,7 @@ public sealed class Mesh : ISharedAsset
     int[] indices = [];
     Bounds bounds;
     bool boundsDirty;
+    Mesh?[] lods = [];
 
     public Mesh(string name = "mesh") => Name = name;
 
@@ -106,6 +113,27 @@ public sealed class Mesh : ISharedAsset
     {
         Version++;
         boundsDirty = true;
+        lods = [];
+    }
+
+    /// <summary>The coarser versions for levels 1, 2, … (empty: this mesh at every distance).</summary>
+    public IReadOnlyList<Mesh?> Lods => lods;
+
+    /// <summary>The coarsest level this mesh has.</summary>
+    public int LodCount => lods.Length;
+
+    /// <summary>Sets the coarser versions, level 1 first; a null entry draws nothing at that level.</summary>
+    public void SetLods(params Mesh?[] levels) => lods = levels ?? [];
+
+    /// <summary>
+    /// What to draw at <paramref name="level"/>: this mesh at 0, else that level's version; a level past
+    /// the last one uses the last. Null when nothing is drawn at that level.
+    /// </summary>
+    public Mesh? ForLevel(int level)
+    {
+        if (level <= 0 || lods.Length == 0)
+            return this;
+        return lods[Math.Min(level, lods.Length) - 1];
     }
 
     public void RecalculateBounds()

@@ -37,7 +37,22 @@ public static class MeshFactory
             int i3 = b.AddVertex(c - du + dv, n, color);
             b.AddQuad(i0, i1, i2, i3);
         }
-        return b.ToMesh("Box");
+        var mesh = b.ToMesh("Box");
+        // Further away the corners are shared: flat shading still cuts the faces, with a third of the vertices.
+        var corners = new MeshBuilder();
+        for (int i = 0; i < 8; i++)
+        {
+            var d = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            corners.AddVertex(d * h, d, color);
+        }
+        foreach (var (n, u, v) in BoxFaces)
+        {
+            int Corner(Vector3 p) => (p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z > 0 ? 4 : 0);
+            corners.AddQuad(Corner(n - u - v), Corner(n + u - v), Corner(n + u + v), Corner(n - u + v));
+        }
+        // AddQuad turns triangles by the vertex normals, which point out of each corner: every face outward.
+        mesh.SetLods(corners.ToMesh("Box"));
+        return mesh;
     }
 
     /// <summary>
@@ -47,6 +62,19 @@ public static class MeshFactory
     public static Mesh Sphere(float radius = 0.5f, int detail = 1, Color? color = null)
     {
         detail = Math.Clamp(detail, 0, 4);
+        var mesh = SphereAt(radius, detail, color);
+        // Coarser levels of detail: one subdivision fewer at level 2 and another at the stand-in, down to the
+        // icosahedron. Level 1 keeps the roundness: a ball turning into a die is the pop people see first.
+        if (detail > 0)
+        {
+            var far = SphereAt(radius, detail - 1, color);
+            mesh.SetLods(mesh, far, detail > 1 ? SphereAt(radius, detail - 2, color) : far);
+        }
+        return mesh;
+    }
+
+    static Mesh SphereAt(float radius, int detail, Color? color)
+    {
         float t = (1f + MathF.Sqrt(5f)) / 2f;
         var dirs = new List<Vector3>
         {
@@ -104,6 +132,11 @@ public static class MeshFactory
     public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 10, Color? color = null)
     {
         segments = Math.Max(3, segments);
+        return WithLods(ConeAt(radius, height, segments, color), RoundLevels(segments), n => ConeAt(radius, height, n, color));
+    }
+
+    static Mesh ConeAt(float radius, float height, int segments, Color? color)
+    {
         float y0 = -height * 0.5f, y1 = height * 0.5f;
         var b = new MeshBuilder();
         for (int i = 0; i < segments; i++)
@@ -125,6 +158,12 @@ public static class MeshFactory
     public static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments = 10, Color? color = null, string name = "Frustum")
     {
         segments = Math.Max(3, segments);
+        return WithLods(FrustumAt(bottomRadius, topRadius, height, segments, color, name), RoundLevels(segments),
+            n => FrustumAt(bottomRadius, topRadius, height, n, color, name));
+    }
+
+    static Mesh FrustumAt(float bottomRadius, float topRadius, float height, int segments, Color? color, string name)
+    {
         float y0 = -height * 0.5f, y1 = height * 0.5f;
         var b = new MeshBuilder();
         int first = b.VertexCount;
@@ -154,6 +193,29 @@ public static class MeshFactory
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(1, rings);
+        var mesh = CapsuleAt(radius, height, segments, rings, color);
+        // Fewer sides, then single-ring ends, then the fewest that still read as a limb.
+        (int s, int r)[] levels = [(Math.Max(4, segments - segments / 4), rings), (Math.Max(4, segments * 5 / 8), 1), (Math.Min(segments, 4), 1)];
+        var chain = new List<Mesh>();
+        var last = (segments, rings);
+        foreach (var l in levels)
+        {
+            if (l == last)
+            {
+                if (chain.Count > 0)
+                    chain.Add(chain[^1]);
+                continue;
+            }
+            chain.Add(CapsuleAt(radius, height, l.s, l.r, color));
+            last = l;
+        }
+        if (chain.Count > 0)
+            mesh.SetLods([.. chain]);
+        return mesh;
+    }
+
+    static Mesh CapsuleAt(float radius, float height, int segments, int rings, Color? color)
+    {
         float half = MathF.Max(0f, height * 0.5f - radius);
         var b = new MeshBuilder();
         int top = b.AddVertex(new Vector3(0, half + radius, 0), Vector3.UnitY, color);
@@ -317,16 +379,92 @@ public static class MeshFactory
     /// <summary>
     /// Bakes several meshes into one (one draw instead of many): each part moved by its matrix and tinted by
     /// its colour. A mirroring matrix keeps the faces pointing outward.
+    /// <para>
+    /// The result carries levels of detail: parts go to their own coarser levels, the small ones a level ahead, and
+    /// parts small against the whole are left out (level 1 drops those under 8% of the whole's size, level 2
+    /// under 10% (a tiger keeps its stripes), the stand-in under 25%, built from every part's coarsest level).
+    /// </para>
     /// </summary>
     public static Mesh Combine(IEnumerable<Part> parts, string name = "Combined")
+    {
+        var list = parts as IReadOnlyList<Part> ?? [.. parts];
+        var mesh = Bake(list, (_, _) => true, (p, _) => p.Mesh, name);
+        if (list.Count == 0)
+            return mesh;
+        var sizes = new float[list.Count];
+        var whole = PartBounds(list[0]);
+        for (int i = 0; i < list.Count; i++)
+            whole = whole.Encapsulate(PartBounds(list[i]));
+        float wholeRadius = MathF.Max(whole.Radius, 1e-6f);
+        for (int i = 0; i < list.Count; i++)
+            sizes[i] = PartBounds(list[i]).Radius / wholeRadius;
+        var dropBelow = CombineDropBelow;
+        var chain = new Mesh?[dropBelow.Length];
+        for (int k = 1; k <= dropBelow.Length; k++)
+        {
+            float drop = dropBelow[k - 1];
+            int level = k;
+            // Parts under half the whole go a level coarser than the big ones; the stand-in is coarsest throughout.
+            chain[k - 1] = Bake(list, (_, i) => sizes[i] >= drop,
+                (p, i) => p.Mesh.ForLevel(level == dropBelow.Length ? int.MaxValue : sizes[i] < 0.5f ? level + 1 : level), name);
+        }
+        return WithChain(mesh, chain);
+    }
+
+    /// <summary>
+    /// Bakes whole objects into one mesh, as scenery is merged into chunks: every part is kept at every
+    /// level, each at its own level of detail for that level.
+    /// </summary>
+    public static Mesh Merge(IEnumerable<Part> parts, string name = "Merged")
+    {
+        var list = parts as IReadOnlyList<Part> ?? [.. parts];
+        var mesh = Bake(list, (_, _) => true, (p, _) => p.Mesh, name);
+        var chain = new Mesh?[LevelOfDetail.StandIn];
+        for (int k = 1; k <= chain.Length; k++)
+        {
+            int level = k;
+            chain[k - 1] = Bake(list, (_, _) => true, (p, _) => p.Mesh.ForLevel(level), name);
+        }
+        return WithChain(mesh, chain);
+    }
+
+    static readonly float[] CombineDropBelow = [0.08f, 0.1f, 0.25f];
+
+    static Bounds PartBounds(Part p) => p.Mesh.Bounds.Transform(p.Transform);
+
+    // Keeps only levels that draw less than the one before; an empty level draws nothing.
+    static Mesh WithChain(Mesh mesh, Mesh?[] chain)
+    {
+        var kept = new Mesh?[chain.Length];
+        Mesh? previous = mesh;
+        bool any = false;
+        for (int i = 0; i < chain.Length; i++)
+        {
+            var m = chain[i];
+            if (m != null && m.TriangleCount == 0)
+                m = null;
+            if (previous != null && m != null && m.VertexCount >= previous.VertexCount)
+                m = previous;
+            any |= m != mesh;
+            kept[i] = m;
+            previous = m;
+        }
+        if (any)
+            mesh.SetLods(kept);
+        return mesh;
+    }
+
+    static Mesh Bake(IReadOnlyList<Part> parts, Func<Part, int, bool> keep, Func<Part, int, Mesh?> pick, string name)
     {
         var verts = new List<Vector3>();
         var norms = new List<Vector3>();
         var cols = new List<Color>();
         var inds = new List<int>();
-        foreach (var part in parts)
+        for (int pi = 0; pi < parts.Count; pi++)
         {
-            var src = part.Mesh;
+            var part = parts[pi];
+            if (!keep(part, pi) || pick(part, pi) is not { } src)
+                continue;
             int baseIndex = verts.Count;
             Matrix4x4.Invert(part.Transform, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
@@ -386,6 +524,22 @@ public static class MeshFactory
             b.AddQuad(inner + i, outer + i, outer + j, inner + j);
         }
         return b.ToMesh("SoftDisc");
+    }
+
+    // Segment counts for levels 1 to 3 of a round primitive: three quarters, half, then the fewest.
+    static int[] RoundLevels(int segments) => [Math.Max(3, segments - segments / 4), Math.Max(3, segments / 2), Math.Max(3, Math.Min(segments, 4))];
+
+    static Mesh WithLods(Mesh mesh, int[] segmentLevels, Func<int, Mesh> build)
+    {
+        var chain = new Mesh?[segmentLevels.Length];
+        int last = -1;
+        for (int i = 0; i < segmentLevels.Length; i++)
+        {
+            int n = segmentLevels[i];
+            chain[i] = n == last && i > 0 ? chain[i - 1] : build(n);
+            last = n;
+        }
+        return WithChain(mesh, chain);
     }
 
     static float Angle(int i, int segments) => i * (MathF.PI * 2f / segments);

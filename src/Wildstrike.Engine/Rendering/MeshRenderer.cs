@@ -30,6 +30,16 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float CullDistance;
 
+    /// <summary>
+    /// For a mesh merged from many parts (scenery chunks): the radius of one part. Its level of detail then
+    /// goes by that size at the nearest point of its box, so the part closest to the camera stays sharp.
+    /// 0 uses the whole mesh's bounds.
+    /// </summary>
+    public float LodPartRadius;
+
+    /// <summary>The group this renderer switches level of detail with (the nearest <see cref="Rendering.LodGroup"/> above it), or null.</summary>
+    public LodGroup? LodGroup { get; internal set; }
+
     /// <summary>The mesh's box in the world, as of now.</summary>
     public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorld);
 
@@ -46,7 +56,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether a camera with <paramref name="cullingMask"/> draws this renderer's object.</summary>
     public bool IsVisibleTo(int cullingMask) => (cullingMask & (1 << (SceneObject.Layer & 31))) != 0;
 
-    protected internal override void OnEnable() => RenderWorld.For(this)?.Renderers.Add(this);
+    protected internal override void OnEnable()
+    {
+        LodGroup ??= SceneObject.GetComponentInParent<LodGroup>();
+        RenderWorld.For(this)?.Renderers.Add(this);
+    }
 
     protected internal override void OnDisable() => RenderWorld.For(this)?.Renderers.Remove(this);
 }

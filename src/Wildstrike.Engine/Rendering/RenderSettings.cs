@@ -41,6 +41,24 @@ public static class RenderSettings
     public static float SmallPropRadius { get; set; }
 
     /// <summary>
+    /// Where each level of detail after full detail begins, as the part of the picture's height an object
+    /// spans (falling): levels 1 and 2 are coarser, level 3 the simple stand-in.
+    /// </summary>
+    public static float[] LodScreenSizes { get; set; } = [];
+
+    /// <summary>
+    /// The same for meshes outside a <see cref="LodGroup"/> (props, trees, scenery chunks), which change
+    /// more from level to level than a character does, so they keep their detail down to a smaller size.
+    /// </summary>
+    public static float[] PropLodScreenSizes { get; set; } = [];
+
+    /// <summary>Beyond this distance characters (anything in a <see cref="LodGroup"/>) are not drawn (0 never).</summary>
+    public static float CharacterCullDistance { get; set; }
+
+    /// <summary>Beyond this distance merged scenery chunks are not drawn (0 never).</summary>
+    public static float SceneryCullDistance { get; set; }
+
+    /// <summary>
     /// The ground's height at a world (x, z), when the scene knows it (its terrain function): blob shadows
     /// sit on it. Null puts them at each object's feet.
     /// </summary>
@@ -59,6 +77,11 @@ public static class RenderSettings
         ShadowColor = new Color(0.05f, 0.07f, 0.12f, 0.45f);
         SmallPropCullDistance = 90f;
         SmallPropRadius = 1.5f;
+        // About 10 m, 25 m and 55 m away for a person-sized character under a 60° camera.
+        LodScreenSizes = [0.16f, 0.065f, 0.03f];
+        PropLodScreenSizes = [0.08f, 0.035f, 0.015f];
+        CharacterCullDistance = 140f;
+        SceneryCullDistance = 240f;
         GroundHeightAt = null;
     }
 

@@ -27,9 +27,11 @@ public sealed class RenderWorld : EngineSystem
     {
         get
         {
-            foreach (var l in Lights.Items)
-                if (l.Type == LightType.Directional)
-                    return l;
+            // By index: the renderer asks every frame, and a foreach here would box an enumerator.
+            var lights = Lights.Items;
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].Type == LightType.Directional)
+                    return lights[i];
             return null;
         }
     }

@@ -15,9 +15,9 @@ public static class OnScreenControls
 {
     public const string ObjectName = "OnScreenControls";
 
-    static readonly Color Face = new(0.1f, 0.12f, 0.16f, 0.45f);
+    static readonly Color Face = UiPalette.Face;
     static readonly Color Rim = new(1f, 1f, 1f, 0.55f);
-    static readonly Color Label = new(1f, 1f, 1f, 0.92f);
+    static readonly Color Label = UiPalette.Text;
 
     public static SceneObject Build(Transform? parent = null, int sortOrder = 10)
     {

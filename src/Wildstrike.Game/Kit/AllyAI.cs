@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildstrike.Engine;
+using Wildstrike.Game.Combat;
 
 namespace Wildstrike.Game.Kit;
 
@@ -8,6 +9,11 @@ namespace Wildstrike.Game.Kit;
 /// near it. Its attack objects are loaded with the tag "Player", so they hurt enemies and nobody on its own
 /// side. Damage carriers read only whether it is enabled (a disabled ally is not sent "Flinch"); an ally
 /// whose status dies switches itself off.
+/// <para>
+/// It goes first after what is attacking its master, then after the nearest enemy. With a
+/// <see cref="softenFraction"/> it only softens enemies up: one worn down to that share of its health is
+/// left for the master to finish, while the master is there to do it.
+/// </para>
 /// </summary>
 public class AllyAI : FighterAI
 {
@@ -32,13 +38,21 @@ public class AllyAI : FighterAI
     /// <summary>A fight further than this from the master is broken off.</summary>
     public float leashRadius = 20f;
 
-    static readonly Func<SceneObject, bool> fightable = Fightable;
+    /// <summary>Enemies at or below this share of their health are left to the master (0 fights to the end).</summary>
+    public float softenFraction;
+
+    readonly Func<SceneObject, bool> fightable;
+    readonly Func<SceneObject, bool> onMaster;
+    readonly Func<SceneObject, bool> leftToMaster;
     bool catchingUp;
 
     public AllyAI()
     {
         runSpeed = 7.5f;
         attackCooldown = 1.1f;
+        fightable = o => Fightable(o) && !LeftToMaster(o);
+        onMaster = o => fightable(o) && AttacksMaster(o);
+        leftToMaster = o => Fightable(o) && LeftToMaster(o);
     }
 
     public override Transform? CurrentTarget => target;
@@ -59,10 +73,21 @@ public class AllyAI : FighterAI
 
     protected override void Retarget()
     {
-        if (target != null && ValidTarget(target))
+        var centre = master.IsAlive() ? master!.Position : Transform.Position;
+        bool current = target != null && ValidTarget(target);
+        // Whatever is after the master comes first, even in the middle of another fight.
+        if (!current || !AttacksMaster(target!.SceneObject))
+        {
+            var hunter = TaggedCharacters.Nearest("Enemy", centre, guardRadius, onMaster);
+            if (hunter != null)
+            {
+                target = hunter.Transform;
+                return;
+            }
+        }
+        if (current)
             return;
         target = null;
-        var centre = master.IsAlive() ? master!.Position : Transform.Position;
         var found = TaggedCharacters.Nearest("Enemy", centre, guardRadius, fightable)
             ?? TaggedCharacters.Nearest("Enemy", Transform.Position, guardRadius * 0.5f, fightable);
         if (found != null)
@@ -71,10 +96,37 @@ public class AllyAI : FighterAI
 
     bool ValidTarget(Transform t)
     {
-        if (!t.IsAlive() || !t.SceneObject.CompareTag("Enemy") || !Fightable(t.SceneObject))
+        if (!t.IsAlive() || !t.SceneObject.CompareTag("Enemy") || !fightable(t.SceneObject))
             return false;
         return !master.IsAlive() || Vector3.Distance(master!.Position, t.Position) <= leashRadius;
     }
+
+    /// <summary>Whether <paramref name="enemy"/> is worn down far enough to leave to a master who can finish it.</summary>
+    public bool LeftToMaster(SceneObject enemy)
+    {
+        if (softenFraction <= 0 || !MasterFights())
+            return false;
+        var s = enemy.GetComponent<StatusC>();
+        return s != null && s.maxHealth > 0 && s.health <= s.maxHealth * softenFraction;
+    }
+
+    // A swing at an enemy the master has worn down meanwhile is held back, the kill left to the master;
+    // so is one that would catch such an enemy standing by.
+    protected override bool StillWorthHitting(Transform aimAt)
+    {
+        if (aimAt.IsAlive() && LeftToMaster(aimAt.SceneObject))
+            return false;
+        if (softenFraction <= 0)
+            return true;
+        var at = attackPoint.IsAlive() ? attackPoint!.Position : Transform.Position;
+        return TaggedCharacters.Nearest("Enemy", at, attackRange, leftToMaster) == null;
+    }
+
+    bool MasterFights() =>
+        master.IsAlive() && master!.SceneObject.ActiveInHierarchy && master.SceneObject.GetComponent<StatusC>() is not { dead: true };
+
+    bool AttacksMaster(SceneObject enemy) =>
+        master.IsAlive() && enemy.GetComponent<FighterAI>() is { } ai && ai.IsActiveAndEnabled && ai.CurrentTarget == master;
 
     protected override void Think(float dt)
     {

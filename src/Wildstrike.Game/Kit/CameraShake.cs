@@ -35,9 +35,11 @@ public class CameraShake : Behaviour
     /// <summary>Shakes for <see cref="duration"/> at <see cref="magnitude"/>.</summary>
     public void Shake() => Shake(duration, magnitude);
 
+    /// <summary>Shakes for <paramref name="seconds"/> at <paramref name="amount"/>, scaled by the shake strength setting.</summary>
     public void Shake(float seconds, float amount)
     {
-        if (!(seconds > 0) || !float.IsFinite(amount))
+        amount *= FeelSettings.ShakeStrength;
+        if (!(seconds > 0) || !float.IsFinite(amount) || amount <= 0)
             return;
         // A weaker shake does not cut a stronger one short.
         if (IsShaking && amount * seconds < strength * remaining)

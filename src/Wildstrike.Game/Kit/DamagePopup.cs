@@ -12,6 +12,11 @@ namespace Wildstrike.Game.Kit;
 /// With a <see cref="label"/> (a text widget of the template's own canvas) the popup drives that widget;
 /// without one it draws itself in the interface pass over the point where it floats.
 /// </para>
+/// <para>
+/// Popups that start close together while the earlier ones are still young (a combo, a pack hit by one
+/// sweep) stack: each next one sits a step higher on the screen, alternately left and right, and rises a
+/// little faster, so the numbers spread and climb apart instead of landing on one another.
+/// </para>
 /// </summary>
 public class DamagePopup : Behaviour
 {
@@ -40,6 +45,28 @@ public class DamagePopup : Behaviour
 
     /// <summary>Seconds since the popup appeared.</summary>
     public float age;
+
+    /// <summary>Place in a stack of popups that started together: 0 for the first.</summary>
+    public int stackIndex;
+
+    /// <summary>Where the stack puts this popup on the screen, in reference pixels from where it floats (y down).</summary>
+    public Vector2 screenOffset;
+
+    /// <summary>Popups that start within this distance of a young one stack with it.</summary>
+    public const float StackRadius = 1.2f;
+
+    /// <summary>A popup younger than this takes part in a stack.</summary>
+    public const float StackWindow = 0.6f;
+
+    /// <summary>Reference pixels a stacked popup sits above the one before, and to the side.</summary>
+    public const float StackRise = 34f;
+    public const float StackSide = 30f;
+
+    // The popups now showing on this thread's runtimes, oldest first; a new one looks here for its stack.
+    [ThreadStatic]
+    static List<DamagePopup>? showingList;
+    static List<DamagePopup> showing => showingList ??= [];
+    Vector3 startedAt;
 
     GuiStyle? style;
     GuiStyle? shadow;
@@ -79,15 +106,45 @@ public class DamagePopup : Behaviour
     {
         if (lifetime > 0)
             Destroy(SceneObject, lifetime);
-        // Popups from the same hit would sit on one another; lean each a little to its own side.
-        float lean = (SceneObject.Id * 7919 % 9 - 4) * 0.06f;
-        Transform.Position += new Vector3(lean, 0, 0);
+        startedAt = Transform.Position;
+        stackIndex = StackPlace(this);
+        screenOffset = Spread(stackIndex);
+        showing.Add(this);
+    }
+
+    protected override void OnDisable() => showing.Remove(this);
+
+    protected override void OnRemove() => showing.Remove(this);
+
+    /// <summary>Where the <paramref name="index"/>th popup of a stack sits: above the last, alternately right and left.</summary>
+    public static Vector2 Spread(int index)
+    {
+        if (index <= 0)
+            return Vector2.Zero;
+        float side = (index % 2 == 1 ? 1f : -1f) * StackSide * ((index + 1) / 2);
+        return new Vector2(side, -StackRise * index);
+    }
+
+    /// <summary>The first free place in the stack of young popups near where <paramref name="p"/> starts.</summary>
+    static int StackPlace(DamagePopup p)
+    {
+        int taken = 0;
+        foreach (var o in showing)
+        {
+            if (o == p || o.SceneObject.Runtime != p.SceneObject.Runtime || !o.SceneObject.IsLive || o.age >= StackWindow)
+                continue;
+            if (Vector3.Distance(o.startedAt, p.startedAt) <= StackRadius)
+                taken = Math.Max(taken, o.stackIndex + 1);
+        }
+        return taken;
     }
 
     protected override void OnUpdate()
     {
         age += Clock.DeltaTime;
-        Transform.Position += new Vector3(0, riseSpeed * Clock.DeltaTime, 0);
+        // Stacked popups climb a little faster than the one under them, so they keep apart as they rise.
+        float rise = riseSpeed * (1f + 0.15f * stackIndex);
+        Transform.Position += new Vector3(0, rise * Clock.DeltaTime, 0);
     }
 
     protected override void OnLateUpdate()
@@ -102,6 +159,7 @@ public class DamagePopup : Behaviour
             return;
         if (ScreenPlacement.ToCanvas(Transform.Position, out var at, out _))
         {
+            at += screenOffset;
             rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
             rect.AnchoredPosition = at;
             rect.Alpha = 1f;
@@ -116,6 +174,7 @@ public class DamagePopup : Behaviour
             return;
         if (!ScreenPlacement.ToCanvas(Transform.Position, out var at, out _))
             return;
+        at += screenOffset;
         style ??= new GuiStyle { Alignment = TextAlign.MiddleCenter };
         shadow ??= new GuiStyle { Alignment = TextAlign.MiddleCenter };
         float size = fontSize * Scale;

@@ -317,7 +317,7 @@ public abstract class FighterAI : Behaviour
                 TurnTowards(aimAt.Position, Clock.DeltaTime, 0.5f);
             yield return null;
         }
-        if (IsActiveAndEnabled && !Incapacitated())
+        if (IsActiveAndEnabled && !Incapacitated() && StillWorthHitting(aimAt))
             SpawnAttack(aimAt.IsAlive() && aimUp ? aimAt : null, null);
         carrierOut = true;
         yield return Wait.Seconds(attackRecovery);
@@ -325,6 +325,9 @@ public abstract class FighterAI : Behaviour
         carrierOut = false;
         attackRun = null;
     }
+
+    /// <summary>Whether a swing wound up at <paramref name="aimAt"/> still lands when it comes down.</summary>
+    protected virtual bool StillWorthHitting(Transform aimAt) => true;
 
     protected void StopAttack()
     {

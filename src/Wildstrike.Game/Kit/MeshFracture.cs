@@ -22,11 +22,27 @@ namespace Wildstrike.Game.Kit;
 /// the pieces keep the object's colours and are drawn from both sides, so their open cuts do not vanish.
 /// The spread uses no randomness, so a fracture never changes how a run plays out beyond its own pieces.
 /// </para>
+/// <para>
+/// The pieces are sized to the object: a crate a metre across breaks into <see cref="fragmentCount"/>
+/// pieces, a larger one into more (by its face area, up to <see cref="maxFragments"/>), a small one into
+/// fewer; a small object's pieces fly slower, and none is thrown higher than <see cref="maxRise"/> times the
+/// object's height above its top, so debris stays down in the scene instead of flying up at the camera.
+/// </para>
 /// <para>One shared instance per scene (<see cref="Instance"/>), made on first use.</para>
 /// </summary>
 public class MeshFracture : Behaviour
 {
-    public int fragmentCount = 10;
+    /// <summary>Pieces of an object one metre across.</summary>
+    public int fragmentCount = 16;
+
+    public int minFragments = 4;
+    public int maxFragments = 32;
+
+    /// <summary>Objects this size (metres) and larger throw their pieces at the full speeds below.</summary>
+    public float fullSpeedSize = 1.6f;
+
+    /// <summary>Highest a piece is thrown above the object's top, in object heights.</summary>
+    public float maxRise = 1.1f;
 
     /// <summary>Speed the pieces leave the middle with.</summary>
     public float explosionSpeed = 5f;
@@ -108,7 +124,10 @@ public class MeshFracture : Behaviour
         if (triangles.Count == 0)
             return [];
 
-        int want = Math.Max(1, fragmentCount);
+        var bounds = BoundsOf(triangles);
+        int want = PiecesFor(bounds.Size);
+        float speedScale = SpeedScale(bounds.Size);
+        float riseCap = RiseSpeedCap(bounds.Size);
         for (int round = 0; round < 6 && triangles.Count < want * 12 && triangles.Count < maxTriangles; round++)
             triangles = Split(triangles);
 
@@ -124,7 +143,7 @@ public class MeshFracture : Behaviour
         for (int g = 0; g < groups.Count; g++)
         {
             if (groups[g].Count > 0)
-                made.Add(MakeFragment(obj.Name, g, groups[g], centre, material, floor));
+                made.Add(MakeFragment(obj.Name, g, groups[g], centre, material, floor, speedScale, riseCap));
         }
         pieces.Add(new Piece { Material = material, Objects = made, Born = Clock.Time });
         return made;
@@ -317,7 +336,36 @@ public class MeshFracture : Behaviour
         return groups;
     }
 
-    SceneObject MakeFragment(string name, int index, List<Tri> tris, Vector3 centre, Material material, float floor)
+    /// <summary>How many pieces an object of <paramref name="size"/> (its box, metres) breaks into.</summary>
+    public int PiecesFor(Vector3 size)
+    {
+        float across = Across(size);
+        int n = (int)MathF.Round(fragmentCount * across * across);
+        return Math.Clamp(n, Math.Max(1, minFragments), Math.Max(minFragments, maxFragments));
+    }
+
+    /// <summary>Share of the full throwing speeds an object of <paramref name="size"/> gives its pieces.</summary>
+    public float SpeedScale(Vector3 size) => fullSpeedSize <= 0 ? 1f : Math.Clamp(Across(size) / fullSpeedSize, 0.35f, 1f);
+
+    /// <summary>The upward speed that takes a piece <see cref="maxRise"/> object heights up, under gravity.</summary>
+    public float RiseSpeedCap(Vector3 size) => MathF.Sqrt(2f * MathF.Abs(Physics.Gravity.Y) * MathF.Max(maxRise * size.Y, 0.05f));
+
+    /// <summary>The object's size as one length: the cube root of its box's volume, so a plank is not taken for a wall.</summary>
+    static float Across(Vector3 size) => MathF.Cbrt(MathF.Max(size.X, 0.01f) * MathF.Max(size.Y, 0.01f) * MathF.Max(size.Z, 0.01f));
+
+    static Bounds BoundsOf(List<Tri> tris)
+    {
+        var min = tris[0].A;
+        var max = min;
+        foreach (var t in tris)
+        {
+            min = Vector3.Min(min, Vector3.Min(t.A, Vector3.Min(t.B, t.C)));
+            max = Vector3.Max(max, Vector3.Max(t.A, Vector3.Max(t.B, t.C)));
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    SceneObject MakeFragment(string name, int index, List<Tri> tris, Vector3 centre, Material material, float floor, float speedScale, float riseCap)
     {
         var mid = Vector3.Zero;
         foreach (var t in tris)
@@ -362,7 +410,8 @@ public class MeshFracture : Behaviour
         }
         flat = Vector3.Normalize(flat);
         float vary = 0.75f + 0.5f * Fraction(index * 0.618034f);
-        var velocity = flat * explosionSpeed * vary + new Vector3(0, upwardSpeed + MathF.Max(away.Y, 0) * explosionSpeed, 0);
+        float up = MathF.Min((upwardSpeed + MathF.Max(away.Y, 0) * explosionSpeed) * speedScale, riseCap);
+        var velocity = flat * explosionSpeed * speedScale * vary + new Vector3(0, up, 0);
         var axis = Vector3.Normalize(new Vector3(Fraction(index * 0.37f) - 0.5f, 0.35f, Fraction(index * 0.73f + 0.2f) - 0.5f));
         if (usePhysics)
         {

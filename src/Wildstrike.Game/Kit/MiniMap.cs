@@ -65,6 +65,8 @@ public class MiniMap : Behaviour
                 c.NearClipPlane = 1f;
             });
         }
+        // A small picture from high above: the coarsest meshes do, and it leaves the frame to the main view.
+        mapCamera.LowDetail = true;
         var into = mapCamera.GetComponent<CameraTarget>() ?? mapCamera.SceneObject.AddComponent<CameraTarget>();
         texture ??= into.TargetTexture ?? new RenderTarget(textureSize, textureSize, "minimap");
         into.TargetTexture = texture;

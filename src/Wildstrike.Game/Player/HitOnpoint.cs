@@ -74,10 +74,17 @@ public class HitOnpoint : Behaviour
         Clock.TimeScale = ChoosingTimeScale;
         foreach (var enemy in SceneObject.FindAllWithTag("Enemy"))
         {
+            // A fallen enemy still lying there cannot be picked, so it gets no marker.
+            if (!Markable(enemy))
+                continue;
             var marker = enemy.GetComponent<PatrolAI>()?.targetMarker;
             marker?.SetActive(true);
         }
     }
+
+    /// <summary>Whether the super attack may mark <paramref name="enemy"/>: there, and alive.</summary>
+    public static bool Markable(SceneObject? enemy) =>
+        enemy.IsAlive() && enemy!.IsLive && enemy.ActiveInHierarchy && enemy.GetComponent<StatusC>() is not { dead: true };
 
     protected override void OnUpdate()
     {
@@ -106,10 +113,10 @@ public class HitOnpoint : Behaviour
         if (cam == null)
             return;
         var ray = cam.ScreenPointToRay(new Vector3(touch.Position, 0));
-        if (!Physics.Raycast(ray, out hit, float.PositiveInfinity, Physics.DefaultRaycastLayers))
+        if (!PickPastSelf(ray))
             return;
         var enemy = hit.SceneObject;
-        if (!enemy.CompareTag("Enemy"))
+        if (!enemy.CompareTag("Enemy") || !Markable(enemy))
             return;
         var patrol = enemy.GetComponent<PatrolAI>();
         if (patrol?.targetMarker == null || !patrol.targetMarker.ActiveSelf)
@@ -180,6 +187,26 @@ public class HitOnpoint : Behaviour
             attackBtn.SceneObject.SetActive(true);
     }
 
+    readonly List<RaycastHit> rayHits = [];
+
+    /// <summary>
+    /// The nearest collider along the pick ray that is not the player's own body: a big animal stands
+    /// between the camera and the enemies it fights, and a tap on an enemy seen past it must still reach it.
+    /// </summary>
+    bool PickPastSelf(Ray ray)
+    {
+        Physics.RaycastAll(ray.Origin, ray.Direction, rayHits, float.PositiveInfinity, Physics.DefaultRaycastLayers);
+        var self = Transform.Root;
+        foreach (var h in rayHits)
+        {
+            if (h.SceneObject.Transform.IsChildOf(self))
+                continue;
+            hit = h;
+            return true;
+        }
+        return false;
+    }
+
     Camera? MainCamera()
     {
         if (QM.IsAlive() && QM!.MainCam.IsAlive() && QM.MainCam!.GetComponentInChildren<Camera>() is { } questCam)
@@ -233,8 +260,13 @@ public class HitOnpoint : Behaviour
             if (enemy!.GetComponent<StatusC>() is { dead: true })
                 continue;
             yield return Wait.Seconds(PerEnemy);
-            if (enemy.IsAlive())
-                enemy.GetComponent<StatusC>()?.Death();
+            // Marked dead as a killing hit marks it, so nothing goes on fighting, marking or counting
+            // a body that only lies there until it is removed.
+            if (enemy.IsAlive() && enemy.GetComponent<StatusC>() is { dead: false } status)
+            {
+                status.dead = true;
+                status.Death();
+            }
         }
         yield return Wait.Seconds(Closing);
         GetTarget = false;

@@ -202,10 +202,18 @@ public sealed class CharacterModelTests : IDisposable
         var ra = a.GetComponentsInChildren<MeshRenderer>();
         var rb = b.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(ra.Length, rb.Length);
-        Assert.Same(ra[0].Mesh, rb[0].Mesh);
-        Assert.Same(ra[0].Material, rb[0].Material);
-        int meshes = ra.Select(r => r.Mesh).Distinct().Count();
-        Assert.True(meshes * 4 <= ra.Length, $"{ra.Length} shapes use {meshes} meshes");
+        // Same meshes and materials part for part, so a pack draws as one instanced call per part.
+        Assert.All(ra.Zip(rb), p =>
+        {
+            Assert.Same(p.First.Mesh, p.Second.Mesh);
+            Assert.Same(p.First.Material, p.Second.Material);
+        });
+        // Each copy's parts switch detail with their own copy, not with the template or the other copy.
+        Assert.All(ra, r => Assert.Same(a.GetComponent<LodGroup>(), r.LodGroup));
+        Assert.All(rb, r => Assert.Same(b.GetComponent<LodGroup>(), r.LodGroup));
+        // A model built apart from the template still shares them.
+        var c = CharacterModels.Build(CharacterKind.Hyena).GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Equal(ra.Select(r => r.Mesh), c.Select(r => r.Mesh));
     }
 
     [Theory]
@@ -215,6 +223,7 @@ public sealed class CharacterModelTests : IDisposable
     public void SignatureColoursAreOnTheModel(CharacterKind kind, float r, float g, float b)
     {
         var model = CharacterModels.Build(kind);
-        Assert.Contains(model.GetComponentsInChildren<MeshRenderer>(true), x => x.Material!.Color == new Color(r, g, b));
+        // Baked into the vertices, under the plain white material.
+        Assert.Contains(model.GetComponentsInChildren<MeshRenderer>(true), x => x.Material!.Color == Color.White && x.Mesh!.Colors!.Contains(new Color(r, g, b)));
     }
 }

@@ -196,4 +196,70 @@ public sealed class SceneRendererTests(RenderWindow window) : IDisposable
         Assert.True(centre.r < aside.r * 0.8f, $"under the shadow {centre}, beside it {aside}");
         Assert.Equal(1, window.Renderer.Stats.Shadows);
     }
+
+    sealed class Breakable : Behaviour;
+
+    [Fact]
+    public void MergedScenery_StillCulls_AndABreakablePropAmongItStillBreaks()
+    {
+        SceneObject crate = null!;
+        IReadOnlyList<MeshRenderer> chunks = null!;
+        host.Build(() =>
+        {
+            new SceneObject("Sun").AddComponent<Light>();
+            var root = new SceneObject("Scenery") { IsStatic = true };
+            var leaves = EMaterial.Opaque(EColor.Green, "leaves");
+            // A clump ahead of the camera and one behind it, each its own chunk.
+            foreach (var z in new[] { 8f, -40f })
+                foreach (var x in new[] { 2f, 5f })
+                {
+                    var tree = Put("tree", new Vector3(x, 0, z), EColor.Green, material: leaves);
+                    tree.IsStatic = true;
+                    tree.Transform.SetParent(root.Transform);
+                }
+            crate = Put("crate", new Vector3(-2, -1, 6), EColor.Red);
+            crate.IsStatic = true;
+            crate.Transform.SetParent(root.Transform);
+            crate.AddComponent<Breakable>();
+            chunks = SceneryChunks.Merge(root, 16f);
+            LookAlongZ();
+        });
+        Assert.Equal(2, chunks.Count);
+        var frame = Shoot();
+        Assert.NotNull(frame.Find(Frame.Green));
+        Assert.NotNull(frame.Find(Frame.Red));
+        // The chunk behind is left out whole; the crate and the chunk ahead are drawn.
+        Assert.Equal(1, window.Renderer.Stats.Culled);
+        Assert.Equal(2, window.Renderer.Stats.DrawCalls);
+
+        // The crate kept its own renderer, so it breaks into fragments; the scenery stands.
+        Assert.NotEmpty(Wildstrike.Game.Kit.MeshFracture.Instance.Fracture(crate));
+        Assert.False(crate.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.NotNull(Shoot().Find(Frame.Green));
+    }
+
+    [Fact]
+    public void NearAndFarCharacters_AreDrawnAtTheirOwnLevelsOfDetail()
+    {
+        SceneObject near = null!, far = null!;
+        host.Build(() =>
+        {
+            RenderSettings.Reset();
+            RenderSettings.FogEnabled = false;
+            new SceneObject("Sun").AddComponent<Light>();
+            near = Wildstrike.Content.Rigs.CharacterModels.Build(Wildstrike.Content.Rigs.CharacterKind.Hyena, new SceneObject("near").Transform);
+            near.Transform.Position = new Vector3(0, -0.5f, 5);
+            far = Wildstrike.Content.Rigs.CharacterModels.Build(Wildstrike.Content.Rigs.CharacterKind.Hyena, new SceneObject("far").Transform);
+            far.Transform.Position = new Vector3(1, -0.5f, 90);
+            LookAlongZ();
+        });
+        Shoot();
+        var nearParts = near.GetComponentsInChildren<MeshRenderer>();
+        var farParts = far.GetComponentsInChildren<MeshRenderer>();
+        int expected = nearParts.Sum(r => r.Mesh!.VertexCount) + farParts.Sum(r => r.Mesh!.ForLevel(LevelOfDetail.StandIn)?.VertexCount ?? 0);
+        var stats = window.Renderer.Stats;
+        // Every part of the far one is coarser (or left out); none of the near one is.
+        Assert.Equal(farParts.Count(r => r.Mesh!.ForLevel(LevelOfDetail.StandIn) != null), stats.Reduced);
+        Assert.Equal(expected, stats.Vertices);
+    }
 }

@@ -37,8 +37,10 @@ public class MeshFactoryTests
     [Theory]
     [MemberData(nameof(Solids))]
     public void Solid_FacesPointOutwardAndAgreeWithTheirNormals(string name)
+        => AssertFacesOutward(Make(name).mesh, name);
+
+    static void AssertFacesOutward(Mesh mesh, string name)
     {
-        var (mesh, _, _, _) = Make(name);
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         for (int t = 0; t < idx.Length; t += 3)
@@ -58,7 +60,11 @@ public class MeshFactoryTests
     {
         // Each edge, by position, is walked once in each direction by its two triangles: a hole or a
         // triangle wound the wrong way breaks that.
-        var (mesh, _, _, _) = Make(name);
+        AssertWatertight(Make(name).mesh, name);
+    }
+
+    static void AssertWatertight(Mesh mesh, string name)
+    {
         var directed = new Dictionary<(Vector3, Vector3), int>();
         var v = mesh.Vertices.Select(Snap).ToArray();
         var idx = mesh.Indices;
@@ -75,6 +81,31 @@ public class MeshFactoryTests
             Assert.Equal(1, count);
             Assert.True(directed.ContainsKey((q, p)), $"{name}: edge {p}→{q} has no opposite");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Solid_EveryCoarserLevelIsStillAClosedOutwardSolidWithinTheFullOne(string name)
+    {
+        var (mesh, _, _, _) = Make(name);
+        var previous = mesh;
+        for (int level = 1; level <= mesh.LodCount; level++)
+        {
+            var coarse = mesh.ForLevel(level)!;
+            string label = $"{name} level {level}";
+            Assert.Null(coarse.Validate());
+            Assert.True(coarse.VertexCount <= previous.VertexCount, $"{label}: {coarse.VertexCount} vertices after {previous.VertexCount}");
+            AssertFacesOutward(coarse, label);
+            AssertWatertight(coarse, label);
+            // Culling goes by the full mesh's box: a coarse level may reach a little further round (fewer
+            // sides inscribed in the same circle), never noticeably out of it.
+            var grown = new Bounds(mesh.Bounds.Center, mesh.Bounds.Extents * 1.06f);
+            Assert.All(coarse.Vertices, p => Assert.True(grown.Contains(p), $"{label}: {p} is outside {mesh.Bounds}"));
+            previous = coarse;
+        }
+        // Round things get coarser levels; only the cheapest shapes are left as they are.
+        if (name is not ("sphere0" or "capsuleShort"))
+            Assert.True(mesh.ForLevel(LevelOfDetail.StandIn)!.VertexCount < mesh.VertexCount, $"{name} has no cheaper level");
     }
 
     [Theory]

@@ -216,8 +216,6 @@ public sealed class UnreadableSaveTests : IDisposable
                 m.TotalLevels = 5;
                 m.FileName = fileName;
             }));
-        var outside = Directory.GetFileSystemEntries(Path.GetDirectoryName(game.Root)!).Length;
-
         game.Host.LoadScene("Elsewhere");
         game.Host.Step();
         var store = LevelManger.ins!;
@@ -226,8 +224,9 @@ public sealed class UnreadableSaveTests : IDisposable
         game.Host.Step();
 
         Assert.True(LevelManger.ins!.Levels[1]);
-        Assert.Empty(Directory.GetFiles(game.DataDirectory, "*.dat", SearchOption.AllDirectories));
-        Assert.Equal(outside, Directory.GetFileSystemEntries(Path.GetDirectoryName(game.Root)!).Length);
+        // Nothing under the test's own folder, nor beside it (other processes share that parent folder).
+        Assert.Empty(Directory.GetFiles(game.Root, "*.dat", SearchOption.AllDirectories));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(game.Root)!, "JungleLevels.dat")));
         Assert.False(File.Exists("/tmp/JungleLevels.dat"));
         Assert.Equal(1, Log.Recent.Count(e => e.Level == LogLevel.Error && e.Message.Contains("not a plain file name", StringComparison.Ordinal)));
     }

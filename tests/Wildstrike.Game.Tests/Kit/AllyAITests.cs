@@ -109,4 +109,60 @@ public sealed class AllyAITests : IDisposable
         Assert.True(scene.RunUntil(() => ally.isFlinching, 0.5f));
         Assert.True(ally.GetComponent<StatusC>()!.health < 200);
     }
+
+    [Fact]
+    public void GoesAfterWhatAttacksItsMaster_EvenFromAFightWithANearerEnemy()
+    {
+        var master = Master(Vector3.Zero);
+        var ally = Ally(new Vector3(-2, 0, 0), master.Transform, scene.Bite());
+        // An idle hyena right beside the ally, and one further off that is after the master.
+        var idle = scene.Enemy("Idle", new Vector3(-3, 0, 2), configure: ai => ai.sightRadius = 0.1f);
+        var hunter = scene.Enemy("Hunter", new Vector3(6, 0, 6), configure: ai => ai.sightRadius = 30f);
+        Assert.True(scene.RunUntil(() => hunter.followTarget == master.Transform, 1f));
+        scene.Advance(0.5f);
+        Assert.Same(hunter.Transform, ally.target);
+        Assert.Null(idle.followTarget);
+    }
+
+    public static TheoryData<int, bool, bool> Softened => new()
+    {
+        // Health of 100, left to the master at 40 or less while the master is there to finish it.
+        { 41, true, true },
+        { 40, true, false },
+        { 10, true, false },
+        // Without a master standing, the ally fights on to the end.
+        { 40, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Softened))]
+    public void WithASoftenShare_LeavesWornDownEnemiesToItsMaster(int health, bool masterStands, bool fights)
+    {
+        var master = Master(Vector3.Zero);
+        var ally = Ally(new Vector3(-2, 0, 0), master.Transform, scene.Bite(damage: 1));
+        ally.softenFraction = 0.4f;
+        var enemy = scene.Character("Hyena", "Enemy", new Vector3(0, 0, 5)).GetComponent<StatusC>()!;
+        enemy.health = health;
+        if (!masterStands)
+            master.GetComponent<StatusC>()!.dead = true;
+        scene.Advance(2.5f);
+        Assert.Equal(fights, enemy.health < health);
+        if (!fights)
+            Assert.Null(ally.target);
+    }
+
+    [Fact]
+    public void AnEnemyWornDownMidFight_IsLeftAtOnce_AndTheAllyGoesBackToItsMaster()
+    {
+        var master = Master(Vector3.Zero);
+        var ally = Ally(new Vector3(-2, 0, 0), master.Transform, scene.Bite(damage: 15));
+        ally.softenFraction = 0.4f;
+        var enemy = scene.Character("Hyena", "Enemy", new Vector3(0, 0, 6)).GetComponent<StatusC>()!;
+        Assert.True(scene.RunUntil(() => enemy.health <= 40, 10f), "the ally never wore it down");
+        scene.Advance(3f);
+        Assert.Null(ally.target);
+        Assert.False(enemy.dead);
+        Assert.InRange(enemy.health, 1, 40);
+        Assert.True(KitScene.Flat(ally.Transform.Position, master.Transform.Position) < ally.followDistance + 0.3f);
+    }
 }

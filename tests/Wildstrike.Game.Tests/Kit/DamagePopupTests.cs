@@ -111,4 +111,67 @@ public sealed class DamagePopupTests : IDisposable
         Assert.InRange(widget.Color.A, 0.2f, 0.6f);
         Assert.True(widget.Rect.AnchoredPosition.Y < at.Y, "the widget rises with the popup");
     }
+
+    static DamagePopup Show(string text, Vector3 at)
+    {
+        var popup = DamagePopup.On(SceneObject.Instantiate(Template(p => { p.lifetime = 1f; p.riseSpeed = 1f; }), at, Quaternion.Identity))!;
+        popup.SetText(text);
+        return popup;
+    }
+
+    static Rect Drawn(string text) => Labels(text)[1].Rect;
+
+    /// <summary>Whether two-digit numbers drawn at these boxes' middles would touch: a glyph is about 0.6 of the size wide, the size tall.</summary>
+    static bool Overlap(Rect a, Rect b, float size) =>
+        MathF.Abs(a.Center.X - b.Center.X) < 2 * 0.6f * size && MathF.Abs(a.Center.Y - b.Center.Y) < size;
+
+    [Fact]
+    public void HitsLandingTogether_Stack_EachAboveTheLastAndToAlternateSides_AndRiseApart()
+    {
+        // Three blows of a combo in one spot, a frame apart.
+        Show("11", new Vector3(0, 1, 0));
+        scene.Step();
+        Show("12", new Vector3(0.2f, 1.1f, 0));
+        scene.Step();
+        Show("13", new Vector3(-0.1f, 1, 0.1f));
+        // Past the first pop, at their own size.
+        scene.Advance(0.15f);
+        var a = Drawn("11");
+        var b = Drawn("12");
+        var c = Drawn("13");
+        Assert.True(b.Center.Y < a.Center.Y - 20 && c.Center.Y < b.Center.Y - 20, $"{a.Center} {b.Center} {c.Center}");
+        Assert.True(b.Center.X > a.Center.X && c.Center.X < a.Center.X, "the second goes right, the third left");
+        Assert.False(Overlap(a, b, 30) || Overlap(b, c, 30) || Overlap(a, c, 30));
+        float gapAB = a.Center.Y - b.Center.Y;
+        scene.Advance(0.4f);
+        // The upper one climbs faster, so the gap grows instead of closing.
+        Assert.True(Drawn("11").Center.Y - Drawn("12").Center.Y > gapAB + 2f);
+    }
+
+    [Theory]
+    // Beyond the stacking distance, or after a young popup has had its moment, a new one starts its own stack.
+    [InlineData(DamagePopup.StackRadius + 0.05f, 0f, 0)]
+    [InlineData(DamagePopup.StackRadius - 0.05f, 0f, 1)]
+    [InlineData(0f, DamagePopup.StackWindow + 0.05f, 0)]
+    [InlineData(0f, DamagePopup.StackWindow - 0.1f, 1)]
+    public void APopupStacks_OnlyOnAYoungOneClose_By(float apart, float later, int place)
+    {
+        Show("1", new Vector3(0, 1, 0));
+        scene.Step();
+        scene.Advance(later);
+        var second = Show("2", new Vector3(apart, 1, 0));
+        scene.Step();
+        Assert.Equal(place, second.stackIndex);
+    }
+
+    [Fact]
+    public void AFreedPlace_IsNotTakenTwice_WhileItsPopupIsYoung()
+    {
+        Show("1", new Vector3(0, 1, 0));
+        Show("2", new Vector3(0, 1, 0));
+        Show("3", new Vector3(0, 1, 0));
+        scene.Step();
+        var places = SceneObject.FindObjectsOfType<DamagePopup>().Select(p => p.stackIndex).Order().ToArray();
+        Assert.Equal([0, 1, 2], places);
+    }
 }

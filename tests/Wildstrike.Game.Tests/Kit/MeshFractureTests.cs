@@ -30,6 +30,79 @@ public sealed class MeshFractureTests : IDisposable
         return o;
     }
 
+    public static TheoryData<float, int> Sizes => new()
+    {
+        // A pebble gets the fewest pieces; a metre crate the set number; a hut is capped.
+        { 0.3f, 4 },
+        { 0.5f, 4 },
+        { 1f, 16 },
+        { 1.25f, 25 },
+        { 3f, 32 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void PiecesGrowWithTheObject_BetweenTheFewestAndTheMost(float size, int pieces)
+    {
+        var o = new SceneObject("Block");
+        o.Transform.LocalScale = new Vector3(size);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(1f);
+            r.Material = Material.Opaque(Color.White);
+        });
+        scene.Step();
+        Assert.Equal(pieces, MeshFracture.Instance.Fracture(o).Count);
+    }
+
+    IReadOnlyList<SceneObject> Break(float size, float x = 0)
+    {
+        var o = new SceneObject("Block");
+        o.Transform.Position = new Vector3(x, size / 2, 0);
+        o.Transform.LocalScale = new Vector3(size);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(1f);
+            r.Material = Material.Opaque(Color.White);
+        });
+        scene.Step();
+        return MeshFracture.Instance.Fracture(o);
+    }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void NoPieceRisesHigherThanTheObjectAboveItsTop(float size)
+    {
+        var pieces = Break(size);
+        float highest = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            scene.Step();
+            foreach (var p in pieces)
+                highest = MathF.Max(highest, p.Transform.Position.Y);
+        }
+        // The top pieces do go up, but none climbs past the cap above the top (give or take a tenth of
+        // the object: a piece's origin swings round its middle as it tumbles).
+        Assert.InRange(highest, size * 0.8f, size + MeshFracture.Instance.maxRise * size + size * 0.1f);
+    }
+
+    [Fact]
+    public void ASmallThingsPiecesScatterLessThanABigOnes()
+    {
+        float Spread(IReadOnlyList<SceneObject> pieces, float x)
+        {
+            var starts = pieces.Select(p => KitScene.Flat(p.Transform.Position, new Vector3(x, 0, 0))).ToArray();
+            scene.Advance(0.25f);
+            return pieces.Select((p, i) => KitScene.Flat(p.Transform.Position, new Vector3(x, 0, 0)) - starts[i]).Average();
+        }
+        float small = Spread(Break(0.5f), 0);
+        float big = Spread(Break(2f, 20), 20);
+        Assert.True(small > 0.1f, $"small pieces did not fly ({small})");
+        Assert.True(big > small * 1.8f, $"big {big}, small {small}");
+    }
+
     [Fact]
     public void Fracture_HidesTheObject_AndThrowsItsPiecesApartAsRigidBodies()
     {
@@ -39,7 +112,8 @@ public sealed class MeshFractureTests : IDisposable
         fracture.usePhysics = true;
         var pieces = fracture.Fracture(crate);
 
-        Assert.Equal(fracture.fragmentCount, pieces.Count);
+        // The crate with its lid is 1.1 m across: 16 pieces a square metre of face, so 16 × 1.1² ≈ 19.
+        Assert.Equal(19, pieces.Count);
         Assert.All(crate.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
         Assert.False(crate.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(crate.IsRemoved);

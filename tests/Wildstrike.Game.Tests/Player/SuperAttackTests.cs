@@ -176,6 +176,21 @@ public sealed class SuperAttackTests : IDisposable
         Assert.Same(raised, super.EnemiesPicked[0]);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void ATapPastThePlayersOwnBody_StillPicks_ButAnotherObjectInTheWayBlocks(bool ownBody, int picks)
+    {
+        // A big body halfway between the camera and the first enemy, in the tap's line of sight.
+        var blocker = new SceneObject("Body", ownBody ? rig.Player.Transform : null);
+        blocker.Transform.Position = Vector3.Lerp(Vector3.Zero, enemies[0].Transform.Position, 0.5f);
+        blocker.AddComponent<BoxCollider>(b => b.Size = new Vector3(3, 3, 3));
+        rig.Step();
+        super.GetTargets();
+        TapOn(0);
+        Assert.Equal(picks, super.noOfEnemies);
+    }
+
     [Fact]
     public void TwoPicks_TakeThreeAndAHalfSecondsOfGameTime()
     {
@@ -260,5 +275,31 @@ public sealed class SuperAttackTests : IDisposable
         Assert.Equal("skill", rig.Animator.CurrentStateName);
         Assert.True(super.CastEffect!.ActiveSelf);
         Assert.NotNull(SceneObject.Find("SuperBurst(Clone)"));
+    }
+
+    [Fact]
+    public void OnlyLivingEnemiesAreMarked_AndABodyCannotBePicked()
+    {
+        // One killed by a blow, one killed by an earlier super attack, both still lying in the scene.
+        var byBlow = enemies[1].GetComponent<StatusC>()!;
+        byBlow.OnDamage(10_000, 0);
+        super.GetTargets();
+        TapOn(3);
+        super.BeginSuperAttack();
+        Assert.True(rig.Game.RunUntil(() => Clock.TimeScale == 1f, 10f));
+        var bySuper = enemies[3].GetComponent<StatusC>()!;
+        Assert.True(byBlow.dead && bySuper.dead, "the super attack's kill counts as dead");
+        Assert.False(enemies[1].IsRemoved || enemies[3].IsRemoved);
+
+        super.UpdateAttacks(1);
+        super.GetTargets();
+        Assert.False(Patrol(1).targetMarker!.ActiveSelf);
+        Assert.False(Patrol(3).targetMarker!.ActiveSelf);
+        Assert.All(new[] { 0, 2, 4, 5 }, i => Assert.True(Patrol(i).targetMarker!.ActiveSelf));
+        // A tap on a body picks nothing.
+        TapOn(1);
+        Assert.Equal(0, super.noOfEnemies);
+        TapOn(2);
+        Assert.Equal(1, super.noOfEnemies);
     }
 }

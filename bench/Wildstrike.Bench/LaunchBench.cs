@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Wildstrike.Bench;
+
+/// <summary>
+/// From process start to the first drawn frame of the main menu, and to the menu answering a click (the
+/// splash taken away by a click sent through the X server, which the desktop host logs), against a bare
+/// Raylib-cs window started the same way in the same run; the Arena's first frame for comparison. Needs a
+/// display and xdotool. Arguments: [rounds].
+/// </summary>
+public sealed class LaunchBench : IBenchMode
+{
+    public string Name => "launch";
+
+    public string Description => "launch to the menu's first frame and first answered click, against a bare window (needs a display)";
+
+    const string FirstFrame = "First frame drawn";
+    const string ClickAnswered = "Host: LoadMainMenuScene";
+
+    public void Run(string[] args)
+    {
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("launch: needs a display (run under Xvfb)");
+            return;
+        }
+        string here = AppContext.BaseDirectory;
+        string game = Path.Combine(here, "Wildstrike.dll");
+        string bench = Path.Combine(here, "Wildstrike.Bench.dll");
+        var data = Directory.CreateTempSubdirectory("wildstrike-launch-").FullName;
+        try
+        {
+            var bare = new List<double>();
+            var menu = new List<double>();
+            var click = new List<double>();
+            var arena = new List<double>();
+            // One throw-away round of each warms the disk cache, as a player's second start would be.
+            Start(bench, ["minimal-window"], FirstFrame, null);
+            Start(game, ["--data-dir", data], FirstFrame, null);
+            for (int i = 0; i < rounds; i++)
+            {
+                bare.Add(Start(bench, ["minimal-window"], FirstFrame, null).first);
+                var m = Start(game, ["--data-dir", data], FirstFrame, ClickAnswered);
+                menu.Add(m.first);
+                click.Add(m.answered);
+                arena.Add(Start(game, ["--data-dir", data, "--scene", "Arena"], FirstFrame, null).first);
+            }
+            Console.WriteLine($"launch: median of {rounds} rounds, milliseconds from process start");
+            Console.WriteLine($"  bare Raylib-cs window, first frame   {Median(bare),7:0}");
+            Console.WriteLine($"  main menu, first frame               {Median(menu),7:0}   ({Median(menu) / Median(bare):0.0}x the bare window)");
+            Console.WriteLine($"  main menu, first click answered      {Median(click),7:0}");
+            Console.WriteLine($"  arena, first frame                   {Median(arena),7:0}   ({Median(arena) / Median(bare):0.0}x)");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToList();
+        return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="dll"/>, times the stdout line holding <paramref name="first"/>; then, when
+    /// <paramref name="answer"/> is given, clicks the window's middle over and over until that line
+    /// comes. Ends the process either way.
+    /// </summary>
+    static (double first, double answered) Start(string dll, string[] args, string first, string? answer)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        double firstAt = double.NaN, answeredAt = double.NaN;
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var firstSeen = new ManualResetEventSlim();
+        var answerSeen = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                return;
+            if (!firstSeen.IsSet && e.Data.Contains(first, StringComparison.Ordinal))
+            {
+                firstAt = clock.Elapsed.TotalMilliseconds;
+                firstSeen.Set();
+            }
+            if (answer != null && !answerSeen.IsSet && e.Data.Contains(answer, StringComparison.Ordinal))
+            {
+                answeredAt = clock.Elapsed.TotalMilliseconds;
+                answerSeen.Set();
+            }
+        };
+        p.BeginOutputReadLine();
+        try
+        {
+            if (!firstSeen.Wait(TimeSpan.FromSeconds(30)))
+                Console.WriteLine($"  {Path.GetFileName(dll)} {string.Join(' ', args)}: no first frame in 30 s");
+            else if (answer != null)
+            {
+                string? window = WindowId();
+                while (window != null && !answerSeen.IsSet && clock.Elapsed < TimeSpan.FromSeconds(30))
+                {
+                    // Held for a few frames: the game reads the button's state once a frame.
+                    Xdotool(["mousemove", "--window", window, "640", "360", "mousedown", "1", "sleep", "0.05", "mouseup", "1"]);
+                    answerSeen.Wait(5);
+                }
+            }
+        }
+        finally
+        {
+            if (!p.HasExited)
+                p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        return (firstAt, answeredAt);
+    }
+
+    static string? WindowId()
+    {
+        var output = Xdotool(["search", "--sync", "--name", "^Wildstrike$"]);
+        var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        if (id == null)
+            Console.WriteLine("  no window found to click (is xdotool installed?)");
+        return id;
+    }
+
+    static string Xdotool(string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(info)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return text;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return "";
+        }
+    }
+}
+
+/// <summary>The launch benchmark's baseline: a bare Raylib-cs window that draws a few frames and closes.</summary>
+public sealed class MinimalWindowBench : IBenchMode
+{
+    public string Name => "minimal-window";
+
+    public string Description => "a bare Raylib-cs window (the launch mode's baseline)";
+
+    public void Run(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "Wildstrike minimal");
+        for (int i = 0; i < 30 && !Raylib.WindowShouldClose(); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkGreen);
+            Raylib.DrawText("minimal window", 20, 20, 40, Color.RayWhite);
+            Raylib.EndDrawing();
+            if (i == 0)
+                Console.WriteLine("First frame drawn");
+        }
+        Raylib.CloseWindow();
+    }
+}
