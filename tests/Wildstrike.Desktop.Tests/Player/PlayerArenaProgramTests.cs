@@ -36,10 +36,14 @@ public sealed class PlayerArenaProgramTests : IDisposable
         // middle of the screen (taps on nothing are ignored), then strike.
         Line(2.0f, "hold Mouse Y=-1");
         Line(2.25f, "release Mouse Y");
-        Line(2.4f, "tap super");
+        // A few swings at the first hyenas to arrive, so the animal's own blows land before the super
+        // attack takes what is left of the pack.
+        Line(2.4f, "hold a");
+        Line(3.3f, "release a");
+        Line(3.4f, "tap super");
         // The pack closes in around the animal, which stands at the middle of the lower half: a close grid
         // there, each click two frames long.
-        float t = 2.7f;
+        float t = 3.7f;
         for (int y = 200; y <= 520; y += 24)
         {
             for (int x = 440; x <= 840; x += 24)
