@@ -45,26 +45,24 @@ public static class DesktopCommandLine
             Description = "Seed the game's random source so a run plays out the same again",
             HelpName = "N",
         };
-        var width = new Option<int>("--width")
+        var width = new Option<int?>("--width")
         {
-            Description = "Window width in pixels",
+            Description = $"Window width in pixels for this run (default: the settings, else {DesktopOptions.DefaultWidth})",
             HelpName = "PIXELS",
-            DefaultValueFactory = _ => DesktopOptions.DefaultWidth,
         };
         width.Validators.Add(r => RequireSide(r, width));
-        var height = new Option<int>("--height")
+        var height = new Option<int?>("--height")
         {
-            Description = "Window height in pixels",
+            Description = $"Window height in pixels for this run (default: the settings, else {DesktopOptions.DefaultHeight})",
             HelpName = "PIXELS",
-            DefaultValueFactory = _ => DesktopOptions.DefaultHeight,
         };
         height.Validators.Add(r => RequireSide(r, height));
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen" };
-        var windowed = new Option<bool>("--windowed") { Description = "Start in a window, whatever the settings say" };
-        var mute = new Option<bool>("--mute") { Description = "Play without sound" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Play in fullscreen this run, whatever the settings say" };
+        var windowed = new Option<bool>("--windowed") { Description = "Play in a window this run, whatever the settings say" };
+        var mute = new Option<bool>("--mute") { Description = "Play without sound this run" };
         var script = new Option<string?>("--script")
         {
-            Description = "Play the timed inputs of FILE (lines of 'SECONDS hold|release|tap|click|pointer|type ARGS')",
+            Description = ScriptHelp,
             HelpName = "FILE",
         };
         script.AcceptLegalFilePathsOnly();
@@ -138,6 +136,14 @@ public static class DesktopCommandLine
         });
         return root;
     }
+
+    /// <summary>What --help says of scripts: the line form, the actions and every name they take.</summary>
+    public static string ScriptHelp =>
+        "Play the timed inputs of FILE, one 'SECONDS ACTION ARGS' a line. Actions: " + Wildstrike.Engine.Input.InputScript.ActionSummary + ". "
+        + "NAME: " + string.Join(" ", Wildstrike.Engine.Input.InputNames.Buttons) + ". "
+        + "AXIS: " + string.Join(", ", Wildstrike.Engine.Input.InputNames.Axes) + ". "
+        + "DEVICE: a key (" + string.Join(" ", Input.DeviceNames.KeyNames) + ") or a gamepad button ("
+        + string.Join(" ", Input.DeviceNames.PadButtonNames) + "). STICK: " + string.Join(" ", Input.DeviceNames.StickNames) + ".";
 
     static void RequireAtLeast(OptionResult r, Option option, int min)
     {

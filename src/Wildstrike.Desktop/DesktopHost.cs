@@ -5,6 +5,7 @@ using Wildstrike.Engine;
 using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Storage;
 using Wildstrike.Desktop.Rendering;
+using Wildstrike.Desktop.Settings;
 
 namespace Wildstrike.Desktop;
 
@@ -80,7 +81,7 @@ sealed class DesktopHost
         {
             try
             {
-                script = InputScript.Parse(ReadScript(scriptPath));
+                script = InputScript.Parse(ReadScript(scriptPath), Input.DeviceNames.IsDevice);
             }
             catch (Exception e) when (e is IOException or FormatException)
             {
@@ -89,7 +90,10 @@ sealed class DesktopHost
             }
             Log.Info($"Playing {script.Steps.Count} scripted inputs from {scriptPath}");
         }
-        using var capture = RunCapture.Prepare(options, paths, out var captureError);
+        // The player's settings, with this run's flags over them (never written back).
+        var settings = DesktopSettings.Load(paths.SettingsFile);
+        var run = settings.ForRun(options);
+        using var capture = RunCapture.Prepare(options with { Width = run.Width, Height = run.Height, Mute = run.Mute }, paths, out var captureError);
         if (capture == null)
         {
             Log.Error(captureError!);
@@ -105,11 +109,13 @@ sealed class DesktopHost
         GameWindow? window = null;
         if (!options.Headless)
         {
-            window = GameWindow.Open(capture.Width, capture.Height, vsync: !stepped);
+            window = GameWindow.Open(capture.Width, capture.Height, vsync: !stepped && settings.VSync);
             if (window == null)
                 return 1;
-            if (options.Fullscreen == true)
-                window.ToggleFullscreen();
+            window.SetWindowedSize(settings.Width, settings.Height);
+            if (capture.Width != settings.Width || capture.Height != settings.Height)
+                window.SetWindowedSize(capture.Width, capture.Height);
+            window.SetMode(run.WindowMode);
         }
         using var openWindow = window;
 
@@ -117,7 +123,7 @@ sealed class DesktopHost
         runtime.AddSystem(new InputSystem());
         // The keyboard, mouse and gamepad bindings (or the script or replay), the interface, sound and the host.
         using var platform = PlatformServices.Install(runtime, paths.SettingsFile, capture.Mute, script, capture.Replay,
-            options.Headless ? new System.Numerics.Vector2(capture.Width, capture.Height) : null);
+            options.Headless ? new System.Numerics.Vector2(capture.Width, capture.Height) : null, settings, window, stepped);
         DesktopPresenter? presenter = null;
         if (window != null)
         {
@@ -148,6 +154,12 @@ sealed class DesktopHost
             if (lastSteppedFrame && screenshotPath != null)
                 presenter?.CaptureNextFrame(screenshotPath);
             platform.BeforeFrame();
+            if (!stepped && window != null && capture.Replay == null && platform.Settings.Current.PauseOnFocusLoss && !window.IsFocused)
+            {
+                // The game stands still while the player is elsewhere; the picture stays up.
+                presenter?.Present(runtime);
+                continue;
+            }
             // A stepped run uses a fixed delta so the same flags give the same frames; a replay, the recorded ones.
             float delta = capture.Replay is { } replay ? replay.NextDelta
                 : stepped || window == null ? DesktopOptions.SteppedFrameDelta
@@ -159,7 +171,7 @@ sealed class DesktopHost
             if (presenter != null && script?.TakeShot() is { } shot && !presenter.CapturePending)
                 presenter.CaptureNextFrame(ScriptShotPath(shot));
             if (window != null)
-                HandleWindowKeys(window);
+                HandleWindowKeys(window, platform.Settings);
         }
 
         if (presenter != null && screenshotPath != null && presenter.LastCapturePath != screenshotPath)
@@ -216,7 +228,7 @@ sealed class DesktopHost
         }
     }
 
-    void HandleWindowKeys(GameWindow window)
+    void HandleWindowKeys(GameWindow window, SettingsService settings)
     {
         // raylib itself saves the frame on F12 (at the end of the frame after the press); name it then.
         if (adoptCaptures)
@@ -227,6 +239,11 @@ sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
             adoptCaptures = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
-            window.ToggleFullscreen();
+        {
+            // Remembered like a change on the settings screen.
+            var next = settings.Current.Clone();
+            next.WindowMode = window.Mode == WindowMode.Fullscreen ? WindowMode.Windowed : WindowMode.Fullscreen;
+            settings.Apply(next);
+        }
     }
 }

@@ -20,13 +20,16 @@ public sealed record DesktopOptions
 
     public int? Seed { get; init; }
 
-    public int Width { get; init; } = DefaultWidth;
+    /// <summary>Window width for this run; null leaves it to the settings.</summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Window height for this run; null leaves it to the settings.</summary>
+    public int? Height { get; init; }
 
     /// <summary>True or false when the command line forces a window mode; null leaves it to the settings.</summary>
     public bool? Fullscreen { get; init; }
 
+    /// <summary>No sound this run, whatever the volumes in the settings.</summary>
     public bool Mute { get; init; }
 
     /// <summary>A file of timed inputs to play into the game (scripted runs and end-to-end tests).</summary>

@@ -44,7 +44,7 @@ sealed class GameWindow : IDisposable
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        return new GameWindow(width, height, display) { open = true };
+        return new GameWindow(width, height, display) { open = true, vsync = vsync };
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -55,29 +55,76 @@ sealed class GameWindow : IDisposable
 
     public bool IsFullscreen => Raylib.IsWindowFullscreen();
 
+    /// <summary>The window mode now.</summary>
+    public Settings.WindowMode Mode { get; private set; } = Settings.WindowMode.Windowed;
+
+    /// <summary>F11: fullscreen from any other mode, a window from fullscreen.</summary>
+    public void ToggleFullscreen() =>
+        SetMode(Mode == Settings.WindowMode.Fullscreen ? Settings.WindowMode.Windowed : Settings.WindowMode.Fullscreen);
+
     /// <summary>
-    /// Switches between a window and fullscreen at the monitor's own resolution, and back to the window's
-    /// last size.
+    /// Puts the window in <paramref name="mode"/>: fullscreen and borderless cover the monitor at its own
+    /// resolution; back in a window it takes its last windowed size again.
     /// </summary>
-    public void ToggleFullscreen()
+    public void SetMode(Settings.WindowMode mode)
     {
-        if (Raylib.IsWindowFullscreen())
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(windowedWidth, windowedHeight);
-        }
-        else
+        if (mode == Mode)
+            return;
+        if (Mode == Settings.WindowMode.Windowed)
         {
             windowedWidth = Raylib.GetScreenWidth();
             windowedHeight = Raylib.GetScreenHeight();
-            int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
         }
-        Log.Info(Raylib.IsWindowFullscreen()
-            ? $"Fullscreen {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
-            : $"Windowed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        // Back to a plain window first, then into the new mode.
+        if (Raylib.IsWindowFullscreen())
+            Raylib.ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            Raylib.ToggleBorderlessWindowed();
+        switch (mode)
+        {
+            case Settings.WindowMode.Windowed:
+                Raylib.SetWindowSize(windowedWidth, windowedHeight);
+                break;
+            case Settings.WindowMode.Fullscreen:
+                int monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+                break;
+            case Settings.WindowMode.Borderless:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+        }
+        Mode = mode;
+        Log.Info($"{mode} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
+
+    /// <summary>The size of the window when it is a window; in the other modes, the size it comes back to.</summary>
+    public void SetWindowedSize(int width, int height)
+    {
+        windowedWidth = width;
+        windowedHeight = height;
+        if (Mode == Settings.WindowMode.Windowed && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height))
+        {
+            Raylib.SetWindowSize(width, height);
+            Log.Info($"Window {width}x{height}");
+        }
+    }
+
+    bool vsync;
+
+    /// <summary>Caps frames to the display's refresh, or not.</summary>
+    public void SetVSync(bool on)
+    {
+        if (on == vsync)
+            return;
+        vsync = on;
+        if (on)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public bool IsFocused => Raylib.IsWindowFocused();
 
     /// <summary>
     /// Saves what has been drawn so far this frame as a PNG. Call it after drawing and before the frame

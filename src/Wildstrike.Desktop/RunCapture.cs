@@ -69,8 +69,8 @@ sealed class RunCapture : IDisposable
     {
         Seed = options.Seed ?? DefaultSeed;
         Scene = options.Scene;
-        Width = options.Width;
-        Height = options.Height;
+        Width = options.Width ?? DesktopOptions.DefaultWidth;
+        Height = options.Height ?? DesktopOptions.DefaultHeight;
         Mute = options.Mute;
         DataRoot = options.DataDirectory;
 

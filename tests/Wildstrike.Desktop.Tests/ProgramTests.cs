@@ -85,5 +85,9 @@ public sealed class ProgramTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         foreach (var flag in new[] { "--data-dir", "--frames", "--screenshot", "--scene", "--seed", "--width", "--height", "--fullscreen", "--windowed", "--mute", "--script", "--headless", "--record", "--replay", "--digest", "--help" })
             Assert.Contains(flag, run.Stdout);
+        // The names a script may use: every logical input and axis, and the device keys and pad buttons.
+        var help = string.Join(" ", run.Stdout.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        foreach (var name in Wildstrike.Engine.Input.InputNames.Buttons.Concat(["Mouse X", "Vertical", "LeftCtrl", "GamepadSouth", "GamepadLeftY", "press", "down"]))
+            Assert.Contains(name, help);
     }
 }

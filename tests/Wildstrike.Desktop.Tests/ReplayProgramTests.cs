@@ -17,6 +17,7 @@ public sealed class ReplayProgramTests : IDisposable
     {
         { "Arena", true },
         { "Sandbox", false },
+        { "Jungle", false },
     };
 
     // A swipe at a crate, a walk and a turn, more swipes, the skill, the super attack and a click: enough to

@@ -118,6 +118,8 @@ public sealed class StartupSafetyTests : IDisposable
         { "script is missing", ["--script", "{missing}"], "", "the file does not exist" },
         { "script holds NaN", ["--script", "{nan}"], "", "line 2: an axis value must be a number" },
         { "script is not text", ["--script", "{binary}"], "", "it is not UTF-8 text" },
+        { "script names no input", ["--script", "{unknown}"], "", "line 3: unknown input 'Jumpp'" },
+        { "script names no key", ["--script", "{nokey}"], "", "line 1: unknown device key or button 'GamepadSouthWest'" },
     };
 
     [Theory]
@@ -131,8 +133,11 @@ public sealed class StartupSafetyTests : IDisposable
         MakeFifo(fifo);
         File.WriteAllText(temp.File("nan.txt"), "0 tap Jump\n1 hold Vertical=NaN\n");
         File.WriteAllBytes(temp.File("binary.txt"), [0x30, 0x20, 0xFF, 0xFE, 0x0A]);
+        File.WriteAllText(temp.File("unknown.txt"), "0 tap Jump\n# a comment\n1 hold Jumpp\n");
+        File.WriteAllText(temp.File("nokey.txt"), "0 down GamepadSouthWest\n1 press Space\n");
         var args = flags.Select(f => f.Replace("{file}", file).Replace("{fifo}", fifo).Replace("{missing}", temp.File("none.txt"))
-            .Replace("{nan}", temp.File("nan.txt")).Replace("{binary}", temp.File("binary.txt"))).ToList();
+            .Replace("{nan}", temp.File("nan.txt")).Replace("{binary}", temp.File("binary.txt"))
+            .Replace("{unknown}", temp.File("unknown.txt")).Replace("{nokey}", temp.File("nokey.txt"))).ToList();
         var env = new Dictionary<string, string?>(NoDisplay)
         {
             ["HOME"] = temp.Path,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Ui;
+using Wildstrike.Game.Fx;
 using Wildstrike.Game.Kit;
 
 namespace Wildstrike.Content.Arena;
@@ -119,16 +120,22 @@ public static class ArenaHud
         });
     }
 
+    public const string HelpTemplate =
+        "{Vertical+}/{Vertical-} move  {Horizontal-}/{Horizontal+} turn  right mouse look  {a} attack  {Fire2} skill  {1} {2} {3} slots  "
+        + "{super} super  {Jump} jump  {dodge} dodge  {r} run  {m} map  {escape} pause";
+
     static void Help(Transform hud)
     {
         // On a dark strip, so it reads over whatever the scene puts behind it.
         var strip = Box(hud, "HelpStrip", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(900, 28), UiPalette.Panel.WithAlpha(0.5f), 14);
         strip.GetComponent<Image>()!.OutlineWidth = 0;
         var help = Label(strip.Transform, "Help", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 28),
-            "W/S move   A/D turn   right mouse look   J attack   K skill   1-3 pick   F super   Space jump   R run", UiPalette.Small, TextAlign.MiddleCenter);
+            "", UiPalette.Small, TextAlign.MiddleCenter);
         var text = help.GetComponent<Text>()!;
         text.Color = UiPalette.TextDim;
         text.Wrap = false;
+        // Names the keys as they are bound now, and again after every rebinding.
+        help.AddComponent<KeyPromptText>(k => k.Template = HelpTemplate);
     }
 
     static void MiniMapPanel(SceneObject tiger)
@@ -150,6 +157,8 @@ public static class ArenaHud
             m.target = tiger;
             m.viewRadius = 32f;
         });
+        // The mini-map key shows and hides the whole map, its camera with it.
+        new SceneObject("MiniMapSwitch").AddComponent<MinimapOnOffC>(m => m.minimapCam = o);
     }
 
     static SceneObject Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour, float corner)

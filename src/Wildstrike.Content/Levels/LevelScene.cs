@@ -9,6 +9,7 @@ using Wildstrike.Engine.Storage;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Core;
+using Wildstrike.Game.Fx;
 using Wildstrike.Game.Kit;
 using Wildstrike.Game.Level;
 using Wildstrike.Game.Services;
@@ -79,6 +80,8 @@ public static class LevelScene
         var mainCam = player.GetComponent<AttackTriggerC>()!.Maincam!.SceneObject;
         var otherCam = PresentationCamera(setup, setup.PresentationCentre ?? starts[current].Position);
         var map = MiniMapPanel(player, setup.MiniMapRadius);
+        // The mini-map key shows and hides the whole map, its camera with it.
+        new SceneObject("MiniMapSwitch").AddComponent<MinimapOnOffC>(m => m.minimapCam = map.SceneObject);
 
         var (find, heart) = Effects(player);
         var dust = DustStorm();
@@ -494,11 +497,11 @@ public static class LevelScene
 
     static readonly Step[] Steps =
     [
-        new(MoveGroup, new Vector2(0, 1), new Vector2(290, -120), 3, "This is your joystick: drag it, or use W A S D, to move. RUN (R) switches between running and walking."),
-        new("Attack", new Vector2(1, 1), new Vector2(-85, -215), 2, "Tap ATTACK, or the left mouse button, to strike. Keep tapping for a combo."),
-        new("Jump", new Vector2(1, 1), new Vector2(-225, -150), 2, "JUMP (Space) leaps over obstacles. Tap again in the air to jump twice."),
-        new(SkillGroup, new Vector2(1, 1), new Vector2(-395, -140), 1, "SKILL (K) and the slots 1 2 3 cast your animal's skills; they cost mana. SUPER (F) strikes several enemies at once."),
-        new("MiniMap", new Vector2(1, 0), new Vector2(-222, 170), 1, "The mini-map shows you (yellow) and your enemies (red). Now go and win!"),
+        new(MoveGroup, new Vector2(0, 1), new Vector2(290, -120), 3, "This is your joystick: drag it, or use {Vertical+} {Horizontal-} {Vertical-} {Horizontal+}, to move. RUN ({r}) switches between running and walking."),
+        new("Attack", new Vector2(1, 1), new Vector2(-85, -215), 2, "Tap ATTACK, or {a}, to strike. Keep tapping for a combo."),
+        new("Jump", new Vector2(1, 1), new Vector2(-225, -150), 2, "JUMP ({Jump}) leaps over obstacles. Tap again in the air to jump twice."),
+        new(SkillGroup, new Vector2(1, 1), new Vector2(-395, -140), 1, "SKILL ({Fire2}) and the slots {1} {2} {3} cast your animal's skills; they cost mana. SUPER ({super}) strikes several enemies at once."),
+        new("MiniMap", new Vector2(1, 0), new Vector2(-222, 170), 1, "The mini-map shows you (yellow) and your enemies (red); {m} hides and shows it. Now go and win!"),
     ];
 
     /// <summary>Gathers on-screen controls under one full-screen group, so a tutorial step can reveal them together.</summary>

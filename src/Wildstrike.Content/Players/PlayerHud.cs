@@ -18,6 +18,8 @@ public static class PlayerHud
 {
     public const string ObjectName = "PlayerHud";
 
+    public const string SuperHintTemplate = "Tap up to 4 marked enemies, or {nexttarget} to choose and {picktarget} to pick; {super} strikes";
+
     public static readonly Color Panel = UiPalette.Panel;
     public static readonly Color Rim = UiPalette.Rim;
     public static readonly Color Gold = UiPalette.Gold;
@@ -77,8 +79,11 @@ public static class PlayerHud
         super.AttackLeftText = Label(badge.Transform, "AttacksLeft", "1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34, 34), 20, new Color(0.15f, 0.1f, 0f), TextAlign.MiddleCenter);
 
         // Choosing targets: the hint with its cancel button, and the strike button after the first pick.
-        var hint = Box(hud.Transform, "SuperHint", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(540, 64), Panel, 18);
-        Label(hint.Transform, "HintText", "Tap up to 4 marked enemies", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(360, 40), 24, Color.White, TextAlign.MiddleLeft);
+        var hint = Box(hud.Transform, "SuperHint", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(680, 72), Panel, 18);
+        var hintText = Label(hint.Transform, "HintText", "", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(500, 60), 19, Color.White, TextAlign.MiddleLeft);
+        // Keys named as bound now: a pointer is not needed to choose.
+        hintText.Wrap = true;
+        hintText.SceneObject.AddComponent<KeyPromptText>(k => k.Template = SuperHintTemplate);
         var cancel = TextButton(hint.Transform, "CancelButton", "CANCEL", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(140, 46), new Color(0.55f, 0.2f, 0.2f, 0.95f));
         cancel.OnClick.Add(super.CancelAttack);
         hint.SetActive(false);
@@ -104,6 +109,12 @@ public static class PlayerHud
         // The dodge roll.
         var roll = TextButton(hud.Transform, "RollButton", "ROLL", new Vector2(1, 1), new Vector2(-420, -40), new Vector2(84, 84), new Color(0.1f, 0.12f, 0.16f, 0.5f), cornerRadius: 42);
         roll.OnClick.Add(movement.RollForward);
+        // The on-screen controls of this HUD step aside with the rest while keys or a pad are played.
+        hud.AddComponent<StepAsideForKeys>(s =>
+        {
+            s.ownCanvas = false;
+            s.controls = [roll.SceneObject, badge];
+        });
     }
 
     /// <summary>A bar's short name, left of it.</summary>

@@ -270,6 +270,8 @@ public sealed class MainMenuScene : IGameScene
         MakeButton(card.Transform, "StartButton", "START", new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(400, 110), Ember, 58, c.PlayGame);
         MakeButton(card.Transform, "NameButton", "Your name", new Vector2(0.5f, 0), new Vector2(-102, 330), new Vector2(196, 72), Leaf, 28, c.ChangeName);
         var bonus = MakeButton(card.Transform, "BonusButton", "  Bonus", new Vector2(0.5f, 0), new Vector2(102, 330), new Vector2(196, 72), Berry, 28, () => c.getBonusPnl?.SetActive(true));
+        // The player's settings: window, sound, controls; the program supplies the screen.
+        MakeButton(card.Transform, "SettingsButton", "Settings", new Vector2(0.5f, 0), new Vector2(0, 412), new Vector2(400, 46), Stone, 24, SettingsScreen.Open);
         Picture(bonus.Transform, "Gift", MenuPictures.Gift, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(44, 44));
         Label(card.Transform, "Hint", "Escape leaves the game", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(400, 30), 20, Cream.WithAlpha(0.7f));
         return root;

@@ -4,6 +4,7 @@ using Wildstrike.Desktop.Rendering;
 using Wildstrike.Engine.Rendering;
 using Wildstrike.Desktop.Audio;
 using Wildstrike.Desktop.Input;
+using Wildstrike.Desktop.Settings;
 using Wildstrike.Desktop.Ui;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Audio;
@@ -26,9 +27,13 @@ sealed class PlatformServices : IDisposable
     readonly RunReplay? replay;
     readonly UiFont? font;
     readonly Vector2? fixedScreen;
+    Runtime? runtime;
+    SettingsOverlay? settingsOverlay;
 
-    PlatformServices(UiSystem ui, UiRenderer? renderer, UiFont? font, DesktopInput? input, InputScript? script, RunReplay? replay, AudioSystem audio, Vector2? fixedScreen)
+    PlatformServices(UiSystem ui, UiRenderer? renderer, UiFont? font, DesktopInput? input, InputScript? script, RunReplay? replay, AudioSystem audio, Vector2? fixedScreen,
+        SettingsService settings)
     {
+        Settings = settings;
         Ui = ui;
         Renderer = renderer;
         this.font = font;
@@ -49,22 +54,36 @@ sealed class PlatformServices : IDisposable
 
     public AudioSystem Audio { get; }
 
-    /// <param name="settingsFile">The player's settings file, for the key bindings.</param>
+    /// <summary>The settings in force, applied and saved as they change.</summary>
+    public SettingsService Settings { get; }
+
+    /// <param name="settingsFile">The player's settings file.</param>
+    /// <param name="settings">The settings read from it at start (null reads them now).</param>
+    /// <param name="window">The window the settings resize; null in a headless run.</param>
+    /// <param name="stepped">A stepped run keeps vsync off whatever the settings say.</param>
     /// <param name="script">Timed inputs to play instead of the devices (scripted runs).</param>
     /// <param name="replay">A recorded run to play instead of the devices and the script.</param>
     /// <param name="headlessScreen">The screen size of a run without a window; null when there is a window.</param>
     public static PlatformServices Install(Runtime runtime, string settingsFile, bool mute, InputScript? script,
-        RunReplay? replay = null, Vector2? headlessScreen = null)
+        RunReplay? replay = null, Vector2? headlessScreen = null, DesktopSettings? settings = null, GameWindow? window = null, bool stepped = false)
     {
         bool headless = headlessScreen != null;
+        settings ??= DesktopSettings.Load(settingsFile);
         var inputSystem = runtime.GetSystem<InputSystem>() ?? runtime.AddSystem(new InputSystem());
         var ui = runtime.AddSystem(new UiSystem());
-        DesktopInput? desktop = null;
         if (!headless)
-            desktop = new DesktopInput(new RaylibRawInput(), InputBindings.Load(settingsFile)) { IsOverWidget = ui.IsOverWidget };
-        // A scripted or replayed run hears only its script, so it plays out the same whoever touches the mouse.
-        inputSystem.Source = replay ?? script ?? (IInputSource?)desktop;
+            LoadGamepadMappings(settingsFile);
+        DesktopInput? desktop = null;
+        // A scripted run hears only its script (its device keys go through the bindings like real ones), and a
+        // replay only its recording, so they play out the same whoever touches the mouse.
+        if (script != null)
+            desktop = new DesktopInput(new ScriptedRawInput(script), settings.Bindings) { IsOverWidget = ui.IsOverWidget };
+        else if (!headless)
+            desktop = new DesktopInput(new RaylibRawInput(), settings.Bindings) { IsOverWidget = ui.IsOverWidget };
+        inputSystem.Source = replay ?? (script != null ? new CombinedInput(script, desktop!) : (IInputSource?)desktop);
+        var service = new SettingsService(settingsFile, settings, window, desktop, stepped);
         AudioSettings.Mute = mute;
+        AudioSettings.Volume = settings.MasterVolume;
         // The sound device opens after the first frame, so it does not hold up the menu's first picture.
         var audio = runtime.AddSystem(new AudioSystem(headless ? new SilentAudioBackend() : new DeferredAudioBackend(() => AudioStartup.Open(mute))));
         runtime.AddSystem(new HostBridge(new DesktopHostHelperFactory()) { UrlOpener = SystemUrlOpener.Open });
@@ -80,7 +99,26 @@ sealed class PlatformServices : IDisposable
                 RenderTargetTexture = target => RenderTargetTextures.TryGet(target, out var t) ? t : null,
             };
         }
-        return new PlatformServices(ui, renderer, font, desktop, script, replay, audio, headlessScreen);
+        return new PlatformServices(ui, renderer, font, desktop, script, replay, audio, headlessScreen, service) { runtime = runtime };
+    }
+
+    /// <summary>Name of the file of extra gamepad layouts beside the settings (one layout a line, the usual community format).</summary>
+    public const string GamepadMappingsFile = "gamecontrollerdb.txt";
+
+    // Pads the built-in table does not know work once their layout is in this file.
+    static void LoadGamepadMappings(string settingsFile)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsFile)) ?? ".", GamepadMappingsFile);
+        switch (AtomicFile.Read(path, 4 * 1024 * 1024, out var bytes, out string? problem))
+        {
+            case FileReadOutcome.Read:
+                int added = Raylib.SetGamepadMappings(System.Text.Encoding.UTF8.GetString(bytes!));
+                Log.Info($"Gamepad layouts from {path}: {added}");
+                break;
+            case FileReadOutcome.Unreadable:
+                Log.Error($"Cannot read gamepad layouts from {path} ({problem})");
+                break;
+        }
     }
 
     Vector2 WindowSize => fixedScreen ?? new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -91,6 +129,9 @@ sealed class PlatformServices : IDisposable
     /// </summary>
     public void BeforeFrame()
     {
+        // Made once the first scene is there, and kept across loads from then on.
+        if (settingsOverlay == null && runtime != null)
+            settingsOverlay = SettingsOverlay.For(runtime, Settings);
         var size = WindowSize;
         if (replay != null)
         {

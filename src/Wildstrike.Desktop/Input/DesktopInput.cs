@@ -19,16 +19,28 @@ sealed class DesktopInput : IInputSource
         int MouseAxis, float MouseSign, MouseButton? MouseHold);
 
     readonly IRawInput raw;
-    readonly CompiledButton[] buttons;
-    readonly CompiledAxis[] axes;
+    CompiledButton[] buttons = [];
+    CompiledAxis[] axes = [];
     readonly StringBuilder typed = new();
+    readonly HashSet<KeyboardKey> tapped = [];
     bool leftWasDown;
+    bool keysOrPad;
     bool pressOwnedByUi;
     Vector2 lastTouch;
 
     public DesktopInput(IRawInput raw, InputBindings bindings)
     {
         this.raw = raw;
+        Bindings = bindings;
+        Rebind(bindings);
+    }
+
+    /// <summary>The devices this reads.</summary>
+    public IRawInput Raw => raw;
+
+    /// <summary>Plays by <paramref name="bindings"/> from the next frame on.</summary>
+    public void Rebind(InputBindings bindings)
+    {
         Bindings = bindings;
         buttons = bindings.Buttons.Select(kv => new CompiledButton(
             kv.Key.Length == 1 ? kv.Key.ToLowerInvariant() : kv.Key,
@@ -49,7 +61,7 @@ sealed class DesktopInput : IInputSource
         }).ToArray();
     }
 
-    public InputBindings Bindings { get; }
+    public InputBindings Bindings { get; private set; }
 
     /// <summary>Whether a window pixel is over a widget; the program points it at the interface system.</summary>
     public Func<Vector2, bool>? IsOverWidget { get; set; }
@@ -57,9 +69,18 @@ sealed class DesktopInput : IInputSource
     static T[] Resolve<T>(List<string> names, Func<string, T?> parse) where T : struct =>
         names.Select(parse).Where(v => v.HasValue).Select(v => v!.Value).ToArray();
 
+    /// <summary>Keys pressed since the last frame (taps included), for the settings screen's "press a key".</summary>
+    public IReadOnlyCollection<KeyboardKey> PressedThisFrame => tapped;
+
     public void Fill(InputState state)
     {
         state.Clear();
+        raw.BeginPoll();
+        // Keys pressed since the last frame count as held for this one, so a tap shorter than a frame is
+        // still one press.
+        tapped.Clear();
+        for (int k = raw.NextKeyPressed(), guard = 0; k != 0 && guard < 64; k = raw.NextKeyPressed(), guard++)
+            tapped.Add((KeyboardKey)k);
         var mouse = raw.MousePosition;
         state.Pointer = mouse;
         int pad = raw.FirstGamepad;
@@ -74,12 +95,16 @@ sealed class DesktopInput : IInputSource
             state.Touches.Add(new Touch(0, mouse, mouse - lastTouch, mouse == lastTouch ? TouchPhase.Stationary : TouchPhase.Moved));
         else if (leftWasDown)
             state.Touches.Add(new Touch(0, mouse, mouse - lastTouch, TouchPhase.Ended));
+        if (leftDown && !leftWasDown)
+            keysOrPad = false;
         leftWasDown = leftDown;
         lastTouch = mouse;
 
         foreach (var b in buttons)
             if (IsHeld(b, pad))
                 state.Held.Add(b.Name);
+        if (tapped.Count > 0 || AnyPadButton(pad))
+            keysOrPad = true;
         // Space is a button and an axis for the jump.
         if (state.Held.Contains(InputNames.Jump))
             state.Axes[InputNames.Jump] = 1f;
@@ -101,15 +126,19 @@ sealed class DesktopInput : IInputSource
                     v -= 1;
                     break;
                 }
+            bool isLook = a.MouseAxis != 0;
+            float invert = isLook && a.MouseAxis == 2 && Bindings.InvertLookY ? -1f : 1f;
             if (a.Pad is { } axis && pad >= 0)
             {
                 float s = raw.GamepadAxis(pad, axis);
-                if (MathF.Abs(s) >= Bindings.StickDeadZone)
-                    v += s * a.PadSign * (a.MouseAxis != 0 ? Bindings.StickLookSpeed : 1f);
+                if (float.IsFinite(s) && MathF.Abs(s) >= Bindings.StickDeadZone && MathF.Abs(s) > 0)
+                {
+                    keysOrPad = true;
+                    v += s * a.PadSign * invert * (isLook ? Bindings.StickLookSpeed : 1f);
+                }
             }
-            bool isLook = a.MouseAxis != 0;
             if (isLook && (locked || (a.MouseHold is { } hold && raw.IsMouseButtonDown(hold) && !(hold == MouseButton.Left && pressOwnedByUi))))
-                v += (a.MouseAxis == 1 ? delta.X : delta.Y) * a.MouseSign * Bindings.MouseSensitivity;
+                v += (a.MouseAxis == 1 ? delta.X : delta.Y) * a.MouseSign * invert * Bindings.MouseSensitivity;
             if (!isLook)
                 v = Math.Clamp(v, -1f, 1f);
             if (v != 0)
@@ -125,16 +154,27 @@ sealed class DesktopInput : IInputSource
         if (raw.IsKeyPressedOrRepeated(KeyboardKey.Enter) || raw.IsKeyPressedOrRepeated(KeyboardKey.KpEnter))
             typed.Append('\n');
         state.TypedText = typed.ToString();
+        state.KeysOrPadInUse = keysOrPad;
 
         raw.SetCursor(locked, TouchInput.CursorVisible || !Bindings.GrabCursorWhenLocked);
         if (!leftDown)
             pressOwnedByUi = false;
     }
 
+    bool AnyPadButton(int pad)
+    {
+        if (pad < 0)
+            return false;
+        foreach (var g in Enum.GetValues<GamepadButton>())
+            if (g != GamepadButton.Unknown && raw.IsGamepadButtonDown(pad, g))
+                return true;
+        return false;
+    }
+
     bool IsHeld(CompiledButton b, int pad)
     {
         foreach (var k in b.Keys)
-            if (raw.IsKeyDown(k))
+            if (raw.IsKeyDown(k) || tapped.Contains(k))
                 return true;
         foreach (var m in b.Mouse)
             if (raw.IsMouseButtonDown(m) && !(m == MouseButton.Left && pressOwnedByUi))

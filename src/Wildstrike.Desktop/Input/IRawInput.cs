@@ -32,6 +32,17 @@ interface IRawInput
     /// <summary>The next character typed this frame, 0 when there is none left.</summary>
     int NextChar();
 
+    /// <summary>
+    /// The next key pressed since the last frame, in order, 0 when there is none left: a key pressed and let
+    /// go between two frames is here though it is no longer down.
+    /// </summary>
+    int NextKeyPressed() => 0;
+
+    /// <summary>Called once at the start of each poll, before any other question.</summary>
+    void BeginPoll()
+    {
+    }
+
     /// <summary>Shows or hides the cursor and grabs or frees it, when that changes.</summary>
     void SetCursor(bool locked, bool visible);
 }
@@ -68,6 +79,8 @@ sealed class RaylibRawInput : IRawInput
     public float GamepadAxis(int pad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(pad, axis);
 
     public int NextChar() => Raylib.GetCharPressed();
+
+    public int NextKeyPressed() => Raylib.GetKeyPressed();
 
     public void SetCursor(bool locked, bool visible)
     {

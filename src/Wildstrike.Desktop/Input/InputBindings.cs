@@ -72,7 +72,11 @@ public sealed class InputBindings
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     };
 
-    /// <summary>The controls table's defaults.</summary>
+    /// <summary>Look up and down the other way round (mouse and right stick).</summary>
+    public bool InvertLookY { get; set; }
+
+    /// <summary>The controls table's defaults. Gamepad buttons by position: south jump and confirm, east dodge,
+    /// west attack, north skill, shoulders and d-pad the skill slots, triggers run and super, start pause.</summary>
     public static InputBindings Defaults()
     {
         static ButtonBinding B(string[] keys, string[]? mouse = null, string[]? pad = null) =>
@@ -88,18 +92,21 @@ public sealed class InputBindings
             },
             Buttons =
             {
-                [InputNames.Jump] = B(["Space"], pad: ["RightFaceDown"]),
-                [InputNames.Attack] = B(["J"], ["Left"], ["RightFaceLeft"]),
-                [InputNames.Fire2] = B(["K"], pad: ["RightFaceUp"]),
-                [InputNames.Skill1] = B(["One"], pad: ["LeftFaceLeft"]),
-                [InputNames.Skill2] = B(["Two"], pad: ["LeftFaceUp"]),
-                [InputNames.Skill3] = B(["Three"], pad: ["LeftFaceRight"]),
-                [InputNames.Run] = B(["R"], pad: ["LeftThumb"]),
-                [InputNames.Aim] = B(["P"]),
-                [InputNames.Map] = B(["M"], pad: ["MiddleLeft"]),
-                [InputNames.Escape] = B(["Escape"], pad: ["RightFaceRight", "MiddleRight"]),
-                [InputNames.Super] = B(["F"], pad: ["RightTrigger1"]),
-                [InputNames.Fire1] = B(["LeftControl"], pad: ["RightTrigger2"]),
+                [InputNames.Jump] = B(["Space"], pad: ["GamepadSouth"]),
+                [InputNames.Attack] = B(["J"], ["Left"], ["GamepadWest"]),
+                [InputNames.Fire2] = B(["K"], pad: ["GamepadNorth"]),
+                [InputNames.Skill1] = B(["1"], pad: ["GamepadLeftShoulder", "GamepadDpadLeft"]),
+                [InputNames.Skill2] = B(["2"], pad: ["GamepadRightShoulder", "GamepadDpadUp"]),
+                [InputNames.Skill3] = B(["3"], pad: ["GamepadDpadRight"]),
+                [InputNames.Run] = B(["R"], pad: ["GamepadLeftTrigger"]),
+                [InputNames.Aim] = B(["P"], pad: ["GamepadLeftStick"]),
+                [InputNames.Map] = B(["M"], pad: ["GamepadBack"]),
+                [InputNames.Escape] = B(["Escape"], pad: ["GamepadStart"]),
+                [InputNames.Super] = B(["F"], pad: ["GamepadRightTrigger"]),
+                [InputNames.Fire1] = B(["LeftCtrl"], pad: ["GamepadRightStick"]),
+                [InputNames.Dodge] = B(["LeftShift"], pad: ["GamepadEast"]),
+                [InputNames.NextTarget] = B(["Tab"], pad: ["GamepadDpadDown"]),
+                [InputNames.PickTarget] = B(["E"], pad: ["GamepadSouth"]),
             },
         };
     }
@@ -173,6 +180,8 @@ public sealed class InputBindings
         result.MouseSensitivity = Number(section, "mouseSensitivity", 0, MaxMouseSensitivity, result.MouseSensitivity, file);
         result.StickLookSpeed = Number(section, "stickLookSpeed", 0, MaxStickLookSpeed, result.StickLookSpeed, file);
         result.StickDeadZone = Number(section, "stickDeadZone", 0, MaxStickDeadZone, result.StickDeadZone, file);
+        if (Last(section, "invertLookY") is { ValueKind: JsonValueKind.True or JsonValueKind.False } invert)
+            result.InvertLookY = invert.GetBoolean();
         if (Last(section, "grabCursorWhenLocked") is { ValueKind: JsonValueKind.True or JsonValueKind.False } grab)
             result.GrabCursorWhenLocked = grab.GetBoolean();
     }
@@ -248,6 +257,9 @@ public sealed class InputBindings
         }
     }
 
+    /// <summary>The "bindings" section as it is written.</summary>
+    public JsonNode? ToJson() => JsonSerializer.SerializeToNode(this, Json);
+
     /// <summary>Writes these bindings as the settings file's "bindings" section, keeping every other section as it was.</summary>
     public void Save(string settingsFile)
     {
@@ -268,19 +280,22 @@ public sealed class InputBindings
 
     // ---- device names ----
 
-    internal static KeyboardKey? Key(string name) => Parse<KeyboardKey>(name, "key");
+    internal static KeyboardKey? Key(string name) => Known(DeviceNames.Key(name), name, "key");
 
-    internal static MouseButton? MouseButtonOf(string name) => Parse<MouseButton>(name, "mouse button");
+    internal static MouseButton? MouseButtonOf(string name) => Known(DeviceNames.Mouse(name), name, "mouse button");
 
-    internal static GamepadButton? PadButton(string name) => Parse<GamepadButton>(name, "gamepad button");
+    internal static GamepadButton? PadButton(string name) => Known(DeviceNames.PadButton(name), name, "gamepad button");
 
-    internal static GamepadAxis? PadAxis(string name) => Parse<GamepadAxis>(name, "gamepad axis");
+    internal static GamepadAxis? PadAxis(string name) => Known(DeviceNames.Stick(name), name, "gamepad axis");
 
-    static T? Parse<T>(string name, string what) where T : struct, Enum
+    static T? Known<T>(T? found, string name, string what) where T : struct
     {
-        if (Enum.TryParse<T>(name, ignoreCase: true, out var v) && Enum.IsDefined(v))
-            return v;
-        Log.ErrorOnce($"bindings:{what}:{name}", $"Unknown {what} '{name}' in the key bindings; skipped");
-        return null;
+        if (found == null)
+            Log.ErrorOnce($"bindings:{what}:{name}", $"Unknown {what} '{name}' in the key bindings; skipped");
+        return found;
     }
+
+    /// <summary>A copy that shares nothing with this one (the settings screen edits a copy).</summary>
+    public InputBindings Clone() => JsonSerializer.Deserialize<InputBindings>(JsonSerializer.Serialize(this, Json), Json)!;
+
 }

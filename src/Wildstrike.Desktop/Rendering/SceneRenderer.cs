@@ -397,7 +397,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
     static readonly Comparison<(float distance, MeshRenderer renderer, EMesh mesh, Matrix4x4 world)> FarthestFirst = (a, b) => b.distance.CompareTo(a.distance);
 
     static Vector4 FlashOf(MeshRenderer r) =>
-        r.FlashAmount > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount, 0f, 1f)) : default;
+        r.FlashAmount > 0f && Comfort.FlashStrength > 0f ? new Vector4(r.FlashColor.ToVector3(), Math.Clamp(r.FlashAmount * Comfort.FlashStrength, 0f, 1f)) : default;
 
     // Binds the program for a surface, setting this camera's frame uniforms when it changes.
     MeshShader Use(EMaterial material, bool instanced, Vector3 eye)

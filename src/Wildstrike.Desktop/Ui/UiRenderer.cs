@@ -163,7 +163,8 @@ sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || color.A <= 0.001f || size <= 0)
             return;
         var w = ToWindow(rect);
-        float px = TextLayout.PixelSize(size, scale);
+        // The player's text size; a line that no longer fits its box wraps or runs past it, never shrinks.
+        float px = TextLayout.PixelSize(size * Comfort.TextScale, scale);
         Func<string, float> measure = s => Measure(s, px);
         var lines = TextLayout.Lines(text, w.Width, wrap, measure);
         var at = TextLayout.Place(lines, new Rect(w.X, w.Y, w.Width, w.Height), px, align, measure);

@@ -23,6 +23,9 @@ public sealed class AudioSource : Component
 
     public bool Mute;
 
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool Music;
+
     public bool Spatial;
 
     /// <summary>Full volume up to this distance from the listener.</summary>

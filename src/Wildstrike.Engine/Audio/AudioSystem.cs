@@ -30,7 +30,7 @@ public sealed class AudioSystem(IAudioBackend? backend = null) : EngineSystem
     /// <summary>Volume, pitch and pan a source's voice plays with now.</summary>
     internal VoiceSettings SettingsFor(AudioSource s, float volumeScale)
     {
-        float gain = s.Mute ? 0f : Math.Clamp(s.Volume * volumeScale, 0f, 1f) * AudioSettings.Gain;
+        float gain = s.Mute ? 0f : Math.Clamp(s.Volume * volumeScale, 0f, 1f) * AudioSettings.GainFor(s.Music);
         float pan = 0f;
         if (s.Spatial && Listener is { } l && l.IsActiveAndEnabled)
         {

@@ -15,7 +15,12 @@ namespace Wildstrike.Engine.Input;
 /// 2.5        pointer  100 200        (move the pointer)
 /// 3.0        type     Hello
 /// 3.5        shot     pause-panel    (the program saves the next frame as pause-panel.png)
+/// 3.5        press    G              (a device key pressed and let go between two frames)
+/// 3.5        down     GamepadSouth   (a device key or pad button held down; "up" lets it go)
+/// 3.5        down     GamepadLeftY=-1 (a pad stick pushed)
 /// </code>
+/// Logical names (hold, release, tap) are the game's inputs (<see cref="InputNames"/>); device names
+/// (press, down, up) go through the player's bindings like the real keyboard and gamepad would.
 /// Times are game seconds since the run started (unscaled, so a pause does not stall the script).
 /// </summary>
 public sealed class InputScript : IInputSource
@@ -30,8 +35,29 @@ public sealed class InputScript : IInputSource
     Vector2 pointer;
     int clickPhase;
     string typed = "";
+    readonly HashSet<string> devicesDown = new(StringComparer.Ordinal);
+    readonly List<string> devicePresses = [];
+    readonly Dictionary<string, float> deviceAxes = new(StringComparer.Ordinal);
 
     InputScript(List<Step> steps) => this.steps = steps;
+
+    /// <summary>The script's actions, for the program's --help.</summary>
+    public const string ActionSummary =
+        "hold NAME | hold AXIS=V | release NAME | tap NAME | click X Y | pointer X Y | type TEXT | releaseall | shot NAME | press DEVICE | down DEVICE | down STICK=V | up DEVICE";
+
+    /// <summary>Device keys and pad buttons held down by the script now.</summary>
+    public IReadOnlyCollection<string> DevicesDown => devicesDown;
+
+    /// <summary>Pad stick values the script holds, by device name.</summary>
+    public IReadOnlyDictionary<string, float> DeviceAxes => deviceAxes;
+
+    /// <summary>Device presses since the last call, in order, each pressed and let go before the frame (like a key tapped between two frames).</summary>
+    public List<string> TakeDevicePresses()
+    {
+        var list = new List<string>(devicePresses);
+        devicePresses.Clear();
+        return list;
+    }
 
     /// <summary>Size of the screen that click and pointer coordinates are given in; the program sets the window's.</summary>
     public Vector2 ReferenceSize { get; set; } = new(1280, 720);
@@ -48,8 +74,12 @@ public sealed class InputScript : IInputSource
 
     public IReadOnlyList<Step> Steps => steps;
 
-    /// <summary>Parses a script; a bad line is reported with its number and nothing runs.</summary>
-    public static InputScript Parse(string text)
+    /// <summary>
+    /// Parses a script; a bad line or an unknown name is reported with its line number and nothing runs.
+    /// <paramref name="isDeviceName"/> tells the device keys, buttons and sticks apart; without it no
+    /// device action is accepted.
+    /// </summary>
+    public static InputScript Parse(string text, Func<string, bool>? isDeviceName = null)
     {
         var steps = new List<Step>();
         var lines = text.Split('\n');
@@ -78,6 +108,20 @@ public sealed class InputScript : IInputSource
                         throw new FormatException($"input script line {i + 1}: '{action}' needs a name");
                     if (action != "type" && arg.IndexOf('=') > 0 && !(SplitAxis(arg, out _, out float v) && Usable(v, MaxAxisValue)))
                         throw new FormatException($"input script line {i + 1}: an axis value must be a number from -{MaxAxisValue} to {MaxAxisValue}");
+                    if (action != "type" && !KnownLogical(action, arg))
+                        throw new FormatException($"input script line {i + 1}: unknown input '{arg}' (inputs: {string.Join(", ", InputNames.Buttons)}; axes: {string.Join(", ", InputNames.Axes)})");
+                    break;
+                case "press" or "down" or "up":
+                    if (arg.Length == 0)
+                        throw new FormatException($"input script line {i + 1}: '{action}' needs a device key or button");
+                    string device = arg;
+                    if (action == "down" && arg.IndexOf('=') > 0)
+                    {
+                        if (!(SplitAxis(arg, out device, out float dv) && float.IsFinite(dv) && MathF.Abs(dv) <= 1f))
+                            throw new FormatException($"input script line {i + 1}: a stick value must be a number from -1 to 1");
+                    }
+                    if (isDeviceName == null || !isDeviceName(device))
+                        throw new FormatException($"input script line {i + 1}: unknown device key or button '{device}'");
                     break;
                 case "click" or "pointer":
                     if (!TryPoint(arg, out var point) || !Usable(point.X, MaxCoordinate) || !Usable(point.Y, MaxCoordinate))
@@ -99,6 +143,14 @@ public sealed class InputScript : IInputSource
 
     /// <summary>Largest screen coordinate a script may name.</summary>
     public const float MaxCoordinate = 100_000f;
+
+    // Hold and tap name a button or an axis (axes with a value); release lets go of either.
+    static bool KnownLogical(string action, string arg)
+    {
+        if (arg.IndexOf('=') > 0)
+            return action == "hold" && InputNames.IsAxis(arg[..arg.IndexOf('=')]);
+        return InputNames.IsButton(arg) || (action == "release" && InputNames.IsAxis(arg));
+    }
 
     static bool Usable(float v, float max) => float.IsFinite(v) && MathF.Abs(v) <= max;
 
@@ -176,6 +228,21 @@ public sealed class InputScript : IInputSource
             case "releaseall":
                 held.Clear();
                 axes.Clear();
+                devicesDown.Clear();
+                deviceAxes.Clear();
+                break;
+            case "press":
+                devicePresses.Add(s.Arg);
+                break;
+            case "down":
+                if (SplitAxis(s.Arg, out var stick, out var push))
+                    deviceAxes[stick] = push;
+                else
+                    devicesDown.Add(s.Arg);
+                break;
+            case "up":
+                if (!deviceAxes.Remove(s.Arg))
+                    devicesDown.Remove(s.Arg);
                 break;
             case "shot":
                 shots.Enqueue(s.Arg);
@@ -183,7 +250,10 @@ public sealed class InputScript : IInputSource
         }
     }
 
-    static string Key(string name) => name.Length == 1 ? name.ToLowerInvariant() : name;
+    static string Key(string name) =>
+        name.Length == 1 ? name.ToLowerInvariant()
+        : name.Equals(InputNames.Escape, StringComparison.OrdinalIgnoreCase) ? InputNames.Escape
+        : name;
 
     static bool SplitAxis(string arg, out string axis, out float value)
     {
@@ -218,6 +288,7 @@ public sealed class CombinedInput(params IInputSource[] sources) : IInputSource
             if (scratch.Pointer != Vector2.Zero || scratch.Touches.Count > 0)
                 state.Pointer = scratch.Pointer;
             state.TypedText += scratch.TypedText;
+            state.KeysOrPadInUse |= scratch.KeysOrPadInUse;
         }
     }
 }

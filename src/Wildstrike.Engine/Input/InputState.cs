@@ -31,12 +31,19 @@ public sealed class InputState
     /// <summary>Characters typed this frame, for input fields.</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>
+    /// The keyboard or a gamepad was used last, not a touch or click: the on-screen controls step aside until
+    /// the next touch.
+    /// </summary>
+    public bool KeysOrPadInUse { get; set; }
+
     public void Clear()
     {
         Axes.Clear();
         Held.Clear();
         Touches.Clear();
         TypedText = "";
+        KeysOrPadInUse = false;
     }
 
     public void CopyFrom(InputState other)
@@ -48,6 +55,7 @@ public sealed class InputState
         Touches.AddRange(other.Touches);
         Pointer = other.Pointer;
         TypedText = other.TypedText;
+        KeysOrPadInUse = other.KeysOrPadInUse;
     }
 }
 

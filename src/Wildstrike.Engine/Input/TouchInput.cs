@@ -60,6 +60,9 @@ public static class TouchInput
 
     public static string TypedText => System?.Current.TypedText ?? "";
 
+    /// <summary>The keyboard or a gamepad was used last (the on-screen controls step aside).</summary>
+    public static bool KeysOrPadInUse => System?.Current.KeysOrPadInUse ?? false;
+
     public static bool CursorLocked { get; set; }
 
     public static bool CursorVisible { get; set; } = true;

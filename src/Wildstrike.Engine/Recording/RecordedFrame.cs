@@ -23,7 +23,8 @@ public sealed class RecordedFrame
     /// <summary>
     /// <c>DELTA DIGEST</c> then the input, names escaped so spaces cannot split them: <c>A:Mouse%20X=0.5</c>
     /// (axis), <c>S:1920,1080</c> (the screen size changed), <c>H:Jump</c> (held), <c>P:640,360</c> (pointer), <c>T:0,640,360,0,0,Began</c> (touch),
-    /// <c>Y:text</c> (typed). Axes and held names are sorted so a frame has one spelling.
+    /// <c>Y:text</c> (typed), <c>K:1</c> (the keyboard or a pad was in use, so the on-screen controls stood aside).
+    /// Axes and held names are sorted so a frame has one spelling.
     /// </summary>
     public string ToLine()
     {
@@ -43,6 +44,8 @@ public sealed class RecordedFrame
                 .Append(F(t.DeltaPosition.X)).Append(',').Append(F(t.DeltaPosition.Y)).Append(',').Append(t.Phase);
         if (Input.TypedText.Length > 0)
             sb.Append(" Y:").Append(Uri.EscapeDataString(Input.TypedText));
+        if (Input.KeysOrPadInUse)
+            sb.Append(" K:1");
         return sb.ToString();
     }
 
@@ -127,6 +130,14 @@ public sealed class RecordedFrame
                         return null;
                     }
                     input.TypedText = typed;
+                    break;
+                case 'K':
+                    if (body != "1")
+                    {
+                        error = $"'{p}' is not a keys-in-use mark";
+                        return null;
+                    }
+                    input.KeysOrPadInUse = true;
                     break;
                 default:
                     error = $"'{p}' is not an input";

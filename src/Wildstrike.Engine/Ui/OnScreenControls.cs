@@ -8,7 +8,8 @@ namespace Wildstrike.Engine.Ui;
 /// Builds the play controls of the touch-input layer as a canvas: the joystick bottom-left ("Horizontal",
 /// "Vertical"), and bottom-right the attack (key A), jump, skill ("Fire2"), the three skill slots, run/walk
 /// (key R) and the super attack; the pause (Escape) top-right. Every control answers touches and, on the
-/// desktop, the mouse. A level shows and hides the returned object as its play controls.
+/// desktop, the mouse. A level shows and hides the returned object as its play controls; they step aside
+/// while the keyboard or a gamepad is in use.
 /// </summary>
 public static class OnScreenControls
 {
@@ -22,6 +23,7 @@ public static class OnScreenControls
     {
         var root = new SceneObject(ObjectName, parent);
         root.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        root.AddComponent<StepAsideForKeys>();
 
         var stick = Round(root.Transform, "Joystick", new(0, 1), new(50, -50), 220, "");
         var knob = Round(stick.Transform, "Knob", new(0.5f, 0.5f), Vector2.Zero, 96, "");

@@ -60,7 +60,7 @@ public class CameraShake : Behaviour
         // The three sines together reach 1.5 at most; scale so the shake never leaves its magnitude.
         float a = strength * decay * decay / 1.5f;
         float t = Clock.Time * frequency * MathF.Tau;
-        Offset = new Vector3(MathF.Sin(t), MathF.Sin(t * 1.31f + 1.7f), MathF.Sin(t * 0.83f + 4.1f) * 0.5f) * a;
+        Offset = new Vector3(MathF.Sin(t), MathF.Sin(t * 1.31f + 1.7f), MathF.Sin(t * 0.83f + 4.1f) * 0.5f) * a * Comfort.ShakeStrength;
     }
 
     protected override void OnLateUpdate()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Wildstrike.Engine;
+using Wildstrike.Engine.Input;
 using Wildstrike.Engine.Storage;
 using Wildstrike.Engine.Ui;
 using Wildstrike.Game.Combat;
@@ -64,7 +65,8 @@ public class Tutorial : Behaviour
         Show(InfoPnl, true);
         if (Discription.IsAlive())
             Discription!.Value = "";
-        foreach (char c in step.info)
+        // Keys in the text are named as they are bound now ("{a}" reads "J").
+        foreach (char c in InputPrompts.Fill(step.info))
         {
             if (Discription.IsAlive())
                 Discription!.Value += c;

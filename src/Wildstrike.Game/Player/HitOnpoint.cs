@@ -18,7 +18,9 @@ namespace Wildstrike.Game.Player;
 /// <summary>
 /// The player's limited super attack. The super-attack button slows the game and marks every enemy; the
 /// player taps up to four marked enemies, then the attack button: an effect plays on the player and the
-/// picked enemies die one after another. An empty stock offers one more attack instead.
+/// picked enemies die one after another. An empty stock offers one more attack instead. Without a
+/// pointer the keys choose: the next-target key marks the marked enemies nearest the middle of the screen in
+/// turn, the pick key picks the one marked (the nearest to the middle when none is).
 /// </summary>
 public class HitOnpoint : Behaviour
 {
@@ -43,6 +45,12 @@ public class HitOnpoint : Behaviour
     public SceneObject?[] EnemiesPicked = new SceneObject?[MaxPicks];
     public int noOfEnemies;
     public Button? attackBtn;
+
+    /// <summary>How much larger the marker of the enemy the keys have chosen is drawn.</summary>
+    public const float FocusScale = 1.6f;
+
+    /// <summary>The marked enemy the keys have chosen, or null.</summary>
+    public SceneObject? focusedTarget;
 
     protected override void OnStart()
     {
@@ -80,7 +88,20 @@ public class HitOnpoint : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!GetTarget || TouchInput.TouchCount == 0)
+        if (!GetTarget)
+            return;
+        if (TouchInput.GetKeyDown(InputNames.NextTarget))
+            FocusNext();
+        if (TouchInput.GetKeyDown(InputNames.PickTarget))
+        {
+            if (!focusedTarget.IsAlive() || !IsMarked(focusedTarget!))
+                FocusNext();
+            if (focusedTarget.IsAlive() && focusedTarget!.GetComponent<PatrolAI>() is { } focused)
+                Pick(focusedTarget, focused);
+            if (!GetTarget)
+                return;
+        }
+        if (TouchInput.TouchCount == 0)
             return;
         var touch = TouchInput.GetTouch(0);
         if (touch.Phase != TouchPhase.Began)
@@ -100,11 +121,64 @@ public class HitOnpoint : Behaviour
         var patrol = enemy.GetComponent<PatrolAI>();
         if (patrol?.targetMarker == null || !patrol.targetMarker.ActiveSelf)
             return;
+        Pick(enemy, patrol);
+    }
+
+    static bool IsMarked(SceneObject enemy) => enemy.GetComponent<PatrolAI>()?.targetMarker is { ActiveSelf: true };
+
+    /// <summary>
+    /// The marked enemies in front of the camera, nearest the middle of the screen first (equal distances in
+    /// the order the enemies were made, so a replay chooses the same).
+    /// </summary>
+    public List<SceneObject> MarkedNearestCentre()
+    {
+        var list = new List<(float Distance, long Id, SceneObject Enemy)>();
+        var cam = MainCamera();
+        if (cam == null)
+            return [];
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        foreach (var enemy in SceneObject.FindAllWithTag("Enemy"))
+        {
+            if (!IsMarked(enemy))
+                continue;
+            var p = cam.WorldToScreenPoint(enemy.Transform.Position);
+            if (!(p.Z > 0))
+                continue;
+            list.Add((Vector2.Distance(new Vector2(p.X, p.Y), centre), enemy.Id, enemy));
+        }
+        list.Sort((a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Id.CompareTo(b.Id));
+        return list.ConvertAll(e => e.Enemy);
+    }
+
+    /// <summary>The next-target key: chooses the next marked enemy by nearness to the middle of the screen, round again after the last.</summary>
+    public void FocusNext()
+    {
+        var marked = MarkedNearestCentre();
+        var next = marked.Count == 0 ? null : marked[(marked.IndexOf(focusedTarget!) + 1) % marked.Count];
+        Focus(next);
+    }
+
+    void Focus(SceneObject? enemy)
+    {
+        if (focusedTarget.IsAlive() && focusedTarget!.GetComponent<PatrolAI>()?.targetMarker is { } old)
+            old.Transform.LocalScale /= FocusScale;
+        focusedTarget = enemy;
+        if (enemy != null && enemy.GetComponent<PatrolAI>()?.targetMarker is { } marker)
+            marker.Transform.LocalScale *= FocusScale;
+    }
+
+    /// <summary>Picks one marked enemy; a pick past the fourth ends the choosing.</summary>
+    void Pick(SceneObject enemy, PatrolAI patrol)
+    {
+        if (patrol.targetMarker == null || !patrol.targetMarker.ActiveSelf)
+            return;
         if (noOfEnemies >= MaxPicks)
         {
             EndAttack();
             return;
         }
+        if (focusedTarget == enemy)
+            Focus(null);
         EnemiesPicked[noOfEnemies] = enemy;
         patrol.targetMarker.SetActive(false);
         patrol.selectionEffect?.SetActive(true);
@@ -144,6 +218,7 @@ public class HitOnpoint : Behaviour
     /// <summary>Leaves selection mode: the markers go; picks, attack button and time scale stay.</summary>
     public void EndAttack()
     {
+        Focus(null);
         GetTarget = false;
         foreach (var enemy in SceneObject.FindAllWithTag("Enemy"))
         {
@@ -206,6 +281,7 @@ public class HitOnpoint : Behaviour
     /// <summary>The cancel button: back to normal play without attacking.</summary>
     public void CancelAttack()
     {
+        Focus(null);
         Clock.TimeScale = 1f;
         GetTarget = false;
         ShowControls();

@@ -39,6 +39,7 @@ public sealed class LevelSceneTests : IDisposable
         host.Dispose();
         Forget();
         LevelScene.OpenSettings = null;
+        InputPrompts.Reset();
     }
 
     static void Forget()
@@ -295,6 +296,9 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void TheFirstRun_ShowsTheTutorial_StepByStep_AndItsEndIsSaved()
     {
+        // The texts name the keys as the program says they are bound.
+        var bound = new Dictionary<string, string> { ["Vertical+"] = "W", ["Horizontal-"] = "A", ["Vertical-"] = "S", ["Horizontal+"] = "D", ["a"] = "G" };
+        InputPrompts.Describe = name => bound.GetValueOrDefault(name, "");
         Load(level: 1, tutorial: 0);
         var q = Q;
         var tutorial = q.TutorialPnl!.GetComponent<Tutorial>()!;
@@ -309,7 +313,12 @@ public sealed class LevelSceneTests : IDisposable
         for (int i = 0; i < steps.Length; i++)
         {
             Assert.True(host.RunUntil(() => tutorial.Nextbtn!.ActiveSelf, 5f));
-            Assert.Equal(steps[i].info, tutorial.Discription!.Value);
+            Assert.Equal(InputPrompts.Fill(steps[i].info), tutorial.Discription!.Value);
+            Assert.DoesNotContain("{", tutorial.Discription.Value);
+            if (i == 0)
+                Assert.Contains("use W A S D, to move", tutorial.Discription.Value);
+            if (i == 1)
+                Assert.Contains("or G, to strike", tutorial.Discription.Value);
             // Every control revealed so far stays; only the current hand points.
             Assert.All(steps.Take(i + 1), st => Assert.True(st.Obj!.ActiveSelf));
             Assert.Equal([i], Enumerable.Range(0, steps.Length).Where(k => steps[k].animatedHand!.ActiveSelf));

@@ -205,6 +205,53 @@ public sealed class PlayerTemplateTests : IDisposable
     }
 
     [Fact]
+    public void TheSuperAttack_IsChosenAndStruckByKeysAlone_NearestTheMiddleFirst()
+    {
+        var p = Player(PlayerTemplates.Tiger);
+        // Ahead of the camera: one just off the middle, one further left, one far right.
+        var near = Enemy("Near", new Vector3(0.6f, 0, 12));
+        var left = Enemy("Left", new Vector3(-3.5f, 0, 12));
+        var far = Enemy("Far", new Vector3(7f, 0, 12));
+        host.Step();
+        var super = p.GetComponent<HitOnpoint>()!;
+        // A press and a frame without it, so the next press is a new one.
+        void Tap(string key)
+        {
+            host.Input.Tap(key);
+            host.Step(2);
+        }
+
+        Tap(PlayerControls.SuperKey);
+        Assert.True(super.GetTarget);
+        Assert.Equal([near, left, far], super.MarkedNearestCentre());
+        Tap(InputNames.NextTarget);
+        Assert.Same(near, super.focusedTarget);
+        Tap(InputNames.NextTarget);
+        Assert.Same(left, super.focusedTarget);
+        var marker = left.GetComponent<PatrolAI>()!.targetMarker!;
+        Assert.Equal(HitOnpoint.FocusScale, marker.Transform.LocalScale.X, 3);
+        Tap(InputNames.PickTarget);
+        Assert.Equal(left, super.EnemiesPicked[0]);
+        Assert.Equal(1f, marker.Transform.LocalScale.X, 3);
+        // With nothing chosen, the pick takes the marked enemy nearest the middle.
+        Tap(InputNames.PickTarget);
+        Assert.Equal(near, super.EnemiesPicked[1]);
+        Assert.Equal(2, super.noOfEnemies);
+        // Round again past the last: only the far one is still marked.
+        Tap(InputNames.NextTarget);
+        Tap(InputNames.NextTarget);
+        Assert.Same(far, super.focusedTarget);
+
+        Tap(PlayerControls.SuperKey);
+        Assert.True(super.CastEffect!.ActiveSelf);
+        Assert.True(host.RunUntil(() => Clock.TimeScale == 1f, 12f));
+        Assert.Equal(2, Kills());
+        Assert.True(far.GetComponent<StatusC>()!.health > 0);
+        Assert.Null(super.focusedTarget);
+        Assert.Equal(1f, far.GetComponent<PatrolAI>()!.targetMarker!.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void TheDoubleJump_LiftsHigherThanTheJumpAlone_AndTheRollSpendsStamina()
     {
         var p = Player(PlayerTemplates.Tiger);

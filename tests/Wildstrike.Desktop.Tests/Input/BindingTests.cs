@@ -27,36 +27,140 @@ public sealed class BindingTests : IDisposable
     [InlineData("key", "Space", "Jump")]
     [InlineData("key", "J", "a")]
     [InlineData("key", "K", "Fire2")]
-    [InlineData("key", "Two", "2")]
+    [InlineData("key", "2", "2")]
     [InlineData("key", "R", "r")]
     [InlineData("key", "P", "p")]
     [InlineData("key", "M", "m")]
     [InlineData("key", "Escape", "escape")]
     [InlineData("key", "F", "super")]
-    [InlineData("key", "LeftControl", "Fire1")]
+    [InlineData("key", "LeftCtrl", "Fire1")]
+    [InlineData("key", "LeftShift", "dodge")]
+    [InlineData("key", "Tab", "nexttarget")]
+    [InlineData("key", "E", "picktarget")]
     [InlineData("mouse", "Left", "a")]
-    [InlineData("pad", "RightFaceDown", "Jump")]
-    [InlineData("pad", "RightFaceLeft", "a")]
-    [InlineData("pad", "RightFaceUp", "Fire2")]
-    [InlineData("pad", "LeftFaceLeft", "1")]
-    [InlineData("pad", "LeftFaceRight", "3")]
-    [InlineData("pad", "LeftThumb", "r")]
-    [InlineData("pad", "MiddleLeft", "m")]
-    [InlineData("pad", "RightFaceRight", "escape")]
-    [InlineData("pad", "MiddleRight", "escape")]
-    [InlineData("pad", "RightTrigger1", "super")]
-    [InlineData("pad", "RightTrigger2", "Fire1")]
-    public void EachDefaultBinding_ReachesItsLogicalInput_AndNothingElse(string device, string name, string logical)
+    // The pad by position: south jumps and confirms a pick, east dodges, west attacks, north casts, the
+    // shoulders and the d-pad hold the slots, the triggers run and strike, start pauses.
+    [InlineData("pad", "GamepadSouth", "Jump", "picktarget")]
+    [InlineData("pad", "GamepadWest", "a")]
+    [InlineData("pad", "GamepadNorth", "Fire2")]
+    [InlineData("pad", "GamepadEast", "dodge")]
+    [InlineData("pad", "GamepadLeftShoulder", "1")]
+    [InlineData("pad", "GamepadRightShoulder", "2")]
+    [InlineData("pad", "GamepadDpadLeft", "1")]
+    [InlineData("pad", "GamepadDpadUp", "2")]
+    [InlineData("pad", "GamepadDpadRight", "3")]
+    [InlineData("pad", "GamepadDpadDown", "nexttarget")]
+    [InlineData("pad", "GamepadLeftTrigger", "r")]
+    [InlineData("pad", "GamepadRightTrigger", "super")]
+    [InlineData("pad", "GamepadStart", "escape")]
+    [InlineData("pad", "GamepadBack", "m")]
+    [InlineData("pad", "GamepadLeftStick", "p")]
+    [InlineData("pad", "GamepadRightStick", "Fire1")]
+    public void EachDefaultBinding_ReachesItsLogicalInputs_AndNothingElse(string device, string name, params string[] logical)
     {
         var input = new DesktopInput(raw, InputBindings.Defaults());
         raw.PadConnected = true;
         switch (device)
         {
-            case "key": raw.Keys.Add(Enum.Parse<KeyboardKey>(name)); break;
-            case "mouse": raw.MouseButtons.Add(Enum.Parse<MouseButton>(name)); break;
-            default: raw.PadButtons.Add(Enum.Parse<GamepadButton>(name)); break;
+            case "key": raw.Keys.Add(DeviceNames.Key(name)!.Value); break;
+            case "mouse": raw.MouseButtons.Add(DeviceNames.Mouse(name)!.Value); break;
+            default: raw.PadButtons.Add(DeviceNames.PadButton(name)!.Value); break;
         }
-        Assert.Equal([logical], Poll(input).Held);
+        Assert.Equal(logical.Order(), Poll(input).Held.Order());
+    }
+
+    [Fact]
+    public void EveryLogicalButton_HasADefaultKeyAndPadButton()
+    {
+        var defaults = InputBindings.Defaults();
+        Assert.All(InputNames.Buttons, name =>
+        {
+            Assert.NotEmpty(defaults.Buttons[name].Keys);
+            Assert.NotEmpty(defaults.Buttons[name].Gamepad);
+        });
+    }
+
+    [Theory]
+    [InlineData("LeftControl", KeyboardKey.LeftControl)]
+    [InlineData("leftctrl", KeyboardKey.LeftControl)]
+    [InlineData("One", KeyboardKey.One)]
+    [InlineData("1", KeyboardKey.One)]
+    [InlineData("Enter", KeyboardKey.Enter)]
+    public void KeysRead_ByTheirReadableNames_AndByTheNamesOlderFilesUsed(string name, KeyboardKey key) =>
+        Assert.Equal(key, DeviceNames.Key(name));
+
+    [Theory]
+    [InlineData("RightFaceDown", "GamepadSouth")]
+    [InlineData("MiddleRight", "GamepadStart")]
+    [InlineData("GamepadEast", "GamepadEast")]
+    public void PadButtonsOfOlderFiles_ReadAsTheSameButton_AndAreWrittenByPosition(string name, string written) =>
+        Assert.Equal(written, DeviceNames.Of(DeviceNames.PadButton(name)!.Value));
+
+    [Theory]
+    [InlineData("NoSuchKey")]
+    [InlineData("0x20")]
+    [InlineData("32")]
+    [InlineData("Null")]
+    public void NamesThatAreNoKey_DoNotRead(string name) => Assert.Null(DeviceNames.Key(name));
+
+    [Fact]
+    public void AKeyTappedBetweenTwoFrames_IsOnePress()
+    {
+        var input = new DesktopInput(raw, InputBindings.Defaults());
+        using var host = new HeadlessHost();
+        host.InputSystem.Source = input;
+        // Down and up again before the frame: only the queue of pressed keys saw it.
+        raw.KeyQueue.Enqueue((int)KeyboardKey.J);
+        host.Step();
+        Assert.True(TouchInput.GetKeyDown("a"));
+        host.Step();
+        Assert.False(TouchInput.GetKeyDown("a"));
+        Assert.False(TouchInput.GetKey("a"));
+        Assert.True(TouchInput.GetKeyUp("a"));
+        // Held across frames, the press is still one.
+        raw.KeyQueue.Enqueue((int)KeyboardKey.J);
+        raw.Keys.Add(KeyboardKey.J);
+        host.Step();
+        Assert.True(TouchInput.GetKeyDown("a"));
+        host.Step();
+        Assert.True(TouchInput.GetKey("a"));
+        Assert.False(TouchInput.GetKeyDown("a"));
+    }
+
+    [Theory]
+    [InlineData(false, -1f)]
+    [InlineData(true, 1f)]
+    public void InvertY_TurnsTheMouseAndTheRightStickTheOtherWay(bool invert, float expected)
+    {
+        var bindings = InputBindings.Defaults();
+        bindings.InvertLookY = invert;
+        bindings.MouseSensitivity = 0.1f;
+        var input = new DesktopInput(raw, bindings);
+        raw.MouseButtons.Add(MouseButton.Right);
+        raw.MouseDelta = new Vector2(0, 10);
+        Assert.Equal(expected, Poll(input).Axes[InputNames.MouseY], 4);
+        raw.MouseButtons.Clear();
+        raw.PadConnected = true;
+        raw.PadAxes[GamepadAxis.RightY] = 0.5f;
+        Assert.Equal(expected * 0.5f, Poll(input).Axes[InputNames.MouseY], 4);
+    }
+
+    [Fact]
+    public void TheKeyboardOrPad_PutsTheOnScreenControlsAside_UntilTheNextClick()
+    {
+        var input = new DesktopInput(raw, InputBindings.Defaults());
+        Assert.False(Poll(input).KeysOrPadInUse);
+        raw.KeyQueue.Enqueue((int)KeyboardKey.W);
+        Assert.True(Poll(input).KeysOrPadInUse);
+        Assert.True(Poll(input).KeysOrPadInUse);
+        raw.MouseButtons.Add(MouseButton.Left);
+        Assert.False(Poll(input).KeysOrPadInUse);
+        raw.MouseButtons.Clear();
+        raw.PadConnected = true;
+        raw.PadAxes[GamepadAxis.LeftX] = 0.19f; // inside the dead zone: not played
+        Assert.False(Poll(input).KeysOrPadInUse);
+        raw.PadAxes[GamepadAxis.LeftX] = 0.2f;
+        Assert.True(Poll(input).KeysOrPadInUse);
     }
 
     [Theory]
@@ -66,12 +170,13 @@ public sealed class BindingTests : IDisposable
     [InlineData(new string[0], -0.6f, 0f, 0.6f)] // the stick's y points down; "Vertical" points up
     [InlineData(new string[0], -0.1f, 0f, 0f)] // inside the dead zone
     [InlineData(new[] { "W" }, -0.6f, 0f, 1f)] // keys and stick add up, clamped
+    [InlineData(new string[0], -0.2f, 0f, 0.2f)] // exactly at the dead zone: read
     public void MovementAxes_ComeFromKeysAndTheLeftStick(string[] keys, float stickY, float horizontal, float vertical)
     {
         var input = new DesktopInput(raw, InputBindings.Defaults());
         raw.PadConnected = true;
         foreach (var k in keys)
-            raw.Keys.Add(Enum.Parse<KeyboardKey>(k));
+            raw.Keys.Add(DeviceNames.Key(k)!.Value);
         raw.PadAxes[GamepadAxis.LeftY] = stickY;
         var s = Poll(input);
         Assert.Equal(horizontal, s.Axes.GetValueOrDefault("Horizontal"), 4);

@@ -13,6 +13,7 @@ sealed class FakeRawInput : IRawInput
     public readonly HashSet<GamepadButton> PadButtons = [];
     public readonly Dictionary<GamepadAxis, float> PadAxes = [];
     public readonly Queue<int> Chars = new();
+    public readonly Queue<int> KeyQueue = new();
     public bool PadConnected;
 
     public Vector2 MousePosition { get; set; }
@@ -34,6 +35,8 @@ sealed class FakeRawInput : IRawInput
     public float GamepadAxis(int pad, GamepadAxis axis) => PadAxes.GetValueOrDefault(axis);
 
     public int NextChar() => Chars.Count > 0 ? Chars.Dequeue() : 0;
+
+    public int NextKeyPressed() => KeyQueue.Count > 0 ? KeyQueue.Dequeue() : 0;
 
     public void SetCursor(bool locked, bool visible) => Cursor = (locked, visible);
 }

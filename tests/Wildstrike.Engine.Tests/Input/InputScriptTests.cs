@@ -25,10 +25,51 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("1 hold Vertical=many", "line 1: an axis value must be a number")]
     [InlineData("1 pointer NaN 4", "line 1: 'pointer' needs two numbers")]
     [InlineData("1 click 1e30 4", "line 1: 'click' needs two numbers")]
+    [InlineData("0 tap a\n\n2 tap attack", "line 3: unknown input 'attack'")]
+    [InlineData("1 hold Jmup", "line 1: unknown input 'Jmup'")]
+    [InlineData("1 hold Sideways=1", "line 1: unknown input 'Sideways=1'")]
+    [InlineData("1 tap Vertical=1", "line 1: unknown input")]
+    [InlineData("1 release Fire3", "line 1: unknown input 'Fire3'")]
+    [InlineData("1 press G", "line 1: unknown device key or button 'G'")]
     public void BadLines_AreReportedWithTheirNumber(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("1 press NoSuchKey", "line 1: unknown device key or button 'NoSuchKey'")]
+    [InlineData("0 press G\n1 down GamepadLeftY=1.5", "line 2: a stick value must be a number from -1 to 1")]
+    [InlineData("1 up", "line 1: 'up' needs a device key or button")]
+    public void BadDeviceLines_AreReportedWithTheirNumber(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, name => name is "G" or "GamepadLeftY" or "GamepadSouth"));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("tap A")]
+    [InlineData("tap Escape")]
+    [InlineData("hold Mouse X=0.5")]
+    [InlineData("release Horizontal")]
+    [InlineData("tap dodge")]
+    [InlineData("tap picktarget")]
+    public void EveryLogicalNameIsTaken_KeysOfOneLetterInEitherCase(string line) =>
+        Assert.Single(InputScript.Parse("0 " + line).Steps);
+
+    [Fact]
+    public void DeviceSteps_AreHeldUntilLetGo_AndPressesAreTakenOnce()
+    {
+        var script = InputScript.Parse("0 down GamepadSouth\n0 down GamepadLeftY=-1\n0 press G\n0.5 up GamepadSouth\n0.5 up GamepadLeftY", _ => true);
+        host.InputSystem.Source = script;
+        host.Step();
+        Assert.Equal(["GamepadSouth"], script.DevicesDown);
+        Assert.Equal(-1f, script.DeviceAxes["GamepadLeftY"]);
+        Assert.Equal(["G"], script.TakeDevicePresses());
+        Assert.Empty(script.TakeDevicePresses());
+        host.Step(40);
+        Assert.Empty(script.DevicesDown);
+        Assert.Empty(script.DeviceAxes);
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public sealed class RecordingFileTests
             i.Touches.Add(new Touch(0, new Vector2(1, 2), new Vector2(-3, 4.5f), TouchPhase.Moved));
             i.Touches.Add(new Touch(1, new Vector2(5, 6), Vector2.Zero, TouchPhase.Ended));
             i.TypedText = "hi there 100%";
+            i.KeysOrPadInUse = true;
         });
         f.Screen = (1920, 1080);
 
@@ -57,6 +58,8 @@ public sealed class RecordingFileTests
         Assert.Equal(f.Input.Pointer, back.Input.Pointer);
         Assert.Equal(f.Input.Touches, back.Input.Touches);
         Assert.Equal("hi there 100%", back.Input.TypedText);
+        // The on-screen controls stood aside in this frame: a replay hides them too, so clicks land the same.
+        Assert.True(back.Input.KeysOrPadInUse);
         Assert.Equal((1920, 1080), back.Screen);
         // One spelling per frame, whatever order the input was filled in.
         Assert.Equal(f.ToLine(), back.ToLine());

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Rendering;
+using Wildstrike.Engine.Ui;
+using Boxes = System.Collections.Generic.List<Wildstrike.Engine.Ui.GuiCommand>;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Player;
 using Wildstrike.Game.Tests.Level;
@@ -34,6 +36,25 @@ public sealed class AimModeTests : IDisposable
         Assert.Same(r.Player.Transform, r.Orbit.target);
         Assert.Equal(1.6f, r.Orbit.targetHeight);
         Assert.False(r.Orbit.lockOn);
+    }
+
+    [Fact]
+    public void ACrosshair_MarksTheMiddleOfTheScreen_OnlyWhileRaycastAiming()
+    {
+        var r = Rig(zoomPoint: true);
+        r.Step();
+        Boxes crosshair() => [.. UiSystem.Current!.GuiCommands.Where(c => c.Kind == GuiCommandKind.Box && c.Color == SwitchAimModeC.CrosshairColour)];
+        Assert.Empty(crosshair());
+        r.Tap("p");
+        var boxes = crosshair();
+        Assert.NotEmpty(boxes);
+        // Every bar sits within a few pixels of the centre, around it on both axes.
+        var centre = UiSystem.Current!.CanvasSize / 2;
+        Assert.All(boxes, b => Assert.InRange(Vector2.Distance(b.Rect.Position + b.Rect.Size / 2, centre), 0, 20));
+        Assert.Contains(boxes, b => b.Rect.X + b.Rect.Width < centre.X);
+        Assert.Contains(boxes, b => b.Rect.Y > centre.Y);
+        r.Tap("p");
+        Assert.Empty(crosshair());
     }
 
     [Fact]
