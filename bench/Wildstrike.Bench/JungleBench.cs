@@ -16,22 +16,25 @@ namespace Wildstrike.Bench;
 /// object awake, its enemies fighting, props and huts breaking): headless, then drawn at 1280×720 through
 /// the scene renderer (needs a display). Arguments: [level] [frames] [headless|rendered|both].
 /// </summary>
-public sealed class JungleBench : IBenchMode
+public class JungleBench : IBenchMode
 {
-    public string Name => "jungle";
+    public virtual string Name => "jungle";
 
-    public string Description => "a jungle level played by the bot (20 by default): frame cost headless and rendered";
+    public virtual string Description => "a jungle level played by the bot (20 by default): frame cost headless and rendered";
+
+    /// <summary>The map's scene, its "Scene" number and the level measured when none is given.</summary>
+    protected virtual (string Scene, int Map, int Level) Map => ("Jungle", 0, 20);
 
     const int Warmup = 240;
     const float Delta = 1f / 60f;
 
     public void Run(string[] args)
     {
-        int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : 20;
+        int level = args.Length > 0 && int.TryParse(args[0], out var l) ? l : Map.Level;
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 1800;
         string mode = args.Length > 2 ? args[2] : "both";
         Log.ConsoleEnabled = false;
-        Console.WriteLine($"jungle level {level}: {frames} frames of {Delta * 1000:0.00} ms after {Warmup} warm-up frames, the bot playing");
+        Console.WriteLine($"{Name} level {level}: {frames} frames of {Delta * 1000:0.00} ms after {Warmup} warm-up frames, the bot playing");
         Report("first run, cold", Measure(level, frames, null).ms);
         if (mode is "headless" or "both")
         {
@@ -48,7 +51,7 @@ public sealed class JungleBench : IBenchMode
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(0);
-            Raylib.InitWindow(1280, 720, "Wildstrike jungle bench");
+            Raylib.InitWindow(1280, 720, $"Wildstrike {Name} bench");
             Raylib.SetTargetFPS(0);
             try
             {
@@ -68,7 +71,7 @@ public sealed class JungleBench : IBenchMode
         }
     }
 
-    static (List<double> ms, string info) Measure(int level, int frames, DrawingPresenter? presenter)
+    (List<double> ms, string info) Measure(int level, int frames, DrawingPresenter? presenter)
     {
         var dir = Path.Combine(Path.GetTempPath(), "wildstrike-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -80,10 +83,10 @@ public sealed class JungleBench : IBenchMode
             GameScenes.RegisterAll();
             var prefs = PreferenceStore.Current;
             prefs.SetInt("CurrentLevel", level);
-            prefs.SetInt("Scene", 0);
+            prefs.SetInt("Scene", Map.Map);
             prefs.SetInt("Tutorial", 1);
             long b0 = Stopwatch.GetTimestamp();
-            runtime.LoadSceneNow("Jungle");
+            runtime.LoadSceneNow(Map.Scene);
             double buildMs = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
             var bot = new LevelBot(input) { FrameDelta = Delta };
             for (int i = 0; i < Warmup; i++)
