@@ -67,7 +67,7 @@ public static class CityQuests
                 break;
             case Waves w:
                 var points = w.Points.Select(p => CityGround.OnGround(p, 0.3f)).ToArray();
-                cast.Spawner(cast.Enemy(w.Kind), w.Every, w.Limit, points, quest.Transform);
+                LevelSpawner.Build(cast.Enemy(w.Kind), w.Every, w.Limit, points, quest.Transform);
                 break;
         }
     }

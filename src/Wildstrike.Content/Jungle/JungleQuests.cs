@@ -88,7 +88,7 @@ public static class JungleQuests
             case Waves w:
                 var points = w.Points.Select(p => JungleTerrain.OnGround(p, 0.3f)).ToArray();
                 var template = cast.Enemy(TemplateKind(w.Kind));
-                cast.Spawner(template, w.Every, w.Limit, points, quest.Transform);
+                LevelSpawner.Build(template, w.Every, w.Limit, points, quest.Transform);
                 break;
         }
     }
