@@ -55,6 +55,15 @@ public sealed class ArenaBench : IBenchMode
                     Report($"without {off,-38}", Measure(hyenas, frames, presenter: null, off).ms);
             }
         }
+        if (mode is "census")
+        {
+            foreach (int hyenas in counts)
+            {
+                Console.WriteLine($"{hyenas} hyenas, what each camera draws at the end:");
+                Measure(hyenas, frames, presenter: null, atEnd: rt => DrawCensus.Print(rt, 1280, 720));
+            }
+            return;
+        }
         if (mode is not ("rendered" or "both" or "nominimap" or "shots"))
             return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -63,7 +72,8 @@ public sealed class ArenaBench : IBenchMode
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Plain by default; "msaa" as a further argument asks for 4x multisampling as the game's window does.
+        // Plain by default, as the game's window is; "msaa" as a further argument asks for 4x multisampling,
+        // as the game's window does when the player turns antialiasing on.
         bool msaa = args.Contains("msaa");
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "Wildstrike arena bench");
@@ -97,7 +107,7 @@ public sealed class ArenaBench : IBenchMode
                 Report("    of it drawing", presenter.Draw);
                 Report("    of it presenting", presenter.Ending);
                 Console.WriteLine($"    per frame: {presenter.Vertices / presenter.Frames} vertices, {presenter.DrawCalls / presenter.Frames} draw calls " +
-                    $"({presenter.InstancedCalls / presenter.Frames} instanced), {presenter.Culled / presenter.Frames} culled; " +
+                    $"({presenter.InstancedCalls / presenter.Frames} instanced), {presenter.Culled / presenter.Frames} culled, {presenter.Shadows / presenter.Frames} blob shadows; " +
                     $"allocated {presenter.FrameBytes / presenter.Frames} bytes per frame, {presenter.DrawBytes / presenter.Frames} of them drawing " +
                     $"({presenter.AllocatingDraws} of {presenter.Frames} draws allocated, at most {presenter.MostDrawBytes} bytes)");
                 using (raw)
@@ -108,9 +118,9 @@ public sealed class ArenaBench : IBenchMode
                     Report("  raw raylib loop", rawMs);
                     Console.WriteLine($"    processor time {rawCpu:0.00} ms per frame over all threads");
                     Report("    of it presenting", raw.Present);
+                    Console.WriteLine($"    {raw.Vertices} vertices, {raw.DrawCalls} draw calls (every mesh at full detail, one view, nothing culled)");
                     raw.Present.Clear();
                     Report("  empty frame (clear and present)", raw.Measure(frames, empty: true));
-                    Console.WriteLine($"    {raw.Vertices} vertices, {raw.DrawCalls} draw calls (every mesh at full detail, one view, nothing culled)");
                 }
             }
             Console.WriteLine("  (the interface widgets are laid out but not drawn: their renderer belongs to the program)");
@@ -209,7 +219,7 @@ public sealed class ArenaBench : IBenchMode
         public bool Recording;
         public string? Capture;
         public long AllocatingDraws, MostDrawBytes;
-        public long Frames, Vertices, DrawCalls, InstancedCalls, Culled, DrawBytes, FrameBytes;
+        public long Frames, Vertices, DrawCalls, InstancedCalls, Culled, Shadows, DrawBytes, FrameBytes;
         long frameStart = -1;
 
         public void Present(Runtime runtime)
@@ -256,6 +266,7 @@ public sealed class ArenaBench : IBenchMode
             DrawCalls += s.DrawCalls;
             InstancedCalls += s.InstancedCalls;
             Culled += s.Culled;
+            Shadows += s.Shadows;
         }
     }
 }

@@ -53,6 +53,7 @@ public class JungleBench : IBenchMode
             Raylib.SetConfigFlags(0);
             Raylib.InitWindow(1280, 720, $"Wildstrike {Name} bench");
             Raylib.SetTargetFPS(0);
+            Console.WriteLine($"rendered at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, no multisampling (the game's default)");
             try
             {
                 using var renderer = new SceneRenderer();
