@@ -55,6 +55,24 @@ public sealed class ArenaBench : IBenchMode
                     Report($"without {off,-38}", Measure(hyenas, frames, presenter: null, off).ms);
             }
         }
+        if (mode is "allocations")
+        {
+            // What the steady headless frame allocates, by type.
+            using var sampler = new AllocationSampler();
+            foreach (int hyenas in counts)
+            {
+                long before = 0;
+                Measure(hyenas, frames, presenter: null, afterWarmup: () =>
+                {
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                    sampler.Start();
+                });
+                sampler.Stop();
+                Console.WriteLine($"{hyenas} hyenas: {(GC.GetAllocatedBytesForCurrentThread() - before) / frames} bytes per frame on the game's thread after the warm-up; sampled types:");
+                sampler.Print();
+            }
+            return;
+        }
         if (mode is "census")
         {
             foreach (int hyenas in counts)
@@ -164,7 +182,7 @@ public sealed class ArenaBench : IBenchMode
     static double LastCpuPerFrame;
 
     static (List<double> ms, int alive, int bodies) Measure(int hyenas, int frames, DrawingPresenter? presenter, Parts off = Parts.None,
-        bool miniMap = true, Action<Runtime>? atEnd = null, bool shotFrame = false)
+        bool miniMap = true, Action<Runtime>? atEnd = null, bool shotFrame = false, Action? afterWarmup = null)
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Presenter = presenter;
@@ -183,6 +201,7 @@ public sealed class ArenaBench : IBenchMode
                 m.SceneObject.SetActive(false);
         for (int i = 0; i < Warmup; i++)
             runtime.Tick(Delta);
+        afterWarmup?.Invoke();
         if (presenter != null)
             presenter.Recording = true;
         var ms = new List<double>(frames);
