@@ -25,7 +25,7 @@ public static class FigureTable
     {
         "ms" => v >= 100 ? $"{v:0} ms" : $"{v:0.00} ms",
         "µs" => v >= 100 ? $"{v:0} µs" : $"{v:0.00} µs",
-        "B" => $"{v:0} B",
+        "B" => $"{v:#,0} B",
         _ => $"{v:#,0} {unit}",
     };
 
