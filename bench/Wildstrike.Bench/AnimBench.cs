@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Wildstrike.Content.Rigs;
 using Wildstrike.Engine;
@@ -194,16 +193,7 @@ public sealed class AnimBench : IBenchMode
                 ps[0].LocalPosition = bobRest[i] + Bob(t);
             }
         }
-        for (int i = 0; i < Warmup; i++)
-            Frame();
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
-            Frame();
-        sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMicroseconds / Frames, (after - before) / Frames);
+        return SteadyState.Time(Frame, Warmup, Frames);
     }
 
     static SceneObject BuildCharacters(int i)
@@ -245,24 +235,14 @@ public sealed class AnimBench : IBenchMode
                 }
             }
         }
-        for (int i = 0; i < Warmup; i++)
+        var (us, bytes) = SteadyState.Time(() =>
         {
             Drive();
             host.Runtime.Tick(1f / 60f);
-        }
+        }, Warmup, Frames);
         int parts = 0;
         foreach (var a in animators)
             parts += a.BoundPartCount;
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
-        {
-            Drive();
-            host.Runtime.Tick(1f / 60f);
-        }
-        sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMicroseconds / Frames, (after - before) / Frames, parts);
+        return (us, bytes, parts);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Wildstrike.Engine;
 
 namespace Wildstrike.Bench;
@@ -89,8 +88,7 @@ public sealed class CoreBench : IBenchMode
             var w = new SceneObject("waiter").AddComponent<Waiter>();
             w.StartSequence(w.Loop());
         }
-        host.Step(Warmup);
-        return Time(() => host.Runtime.Tick(1f / 60f));
+        return SteadyState.Time(() => host.Runtime.Tick(1f / 60f), Warmup, Frames);
     }
 
     static (double us, long bytes) MeasureRaw(int behaviours, int sequences)
@@ -117,9 +115,7 @@ public sealed class CoreBench : IBenchMode
                 due[i] = now + ((WaitSeconds)it.Current).Seconds;
             }
         }
-        for (int i = 0; i < Warmup; i++)
-            Frame();
-        return Time(Frame);
+        return SteadyState.Time(Frame, Warmup, Frames);
     }
 
     // The same iterator shape as the engine's waiter: a reused wait object per sequence.
@@ -136,17 +132,5 @@ public sealed class CoreBench : IBenchMode
                 yield return wait;
             }
         }
-    }
-
-    static (double us, long bytes) Time(Action frame)
-    {
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
-            frame();
-        sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMicroseconds / Frames, (after - before) / Frames);
     }
 }
