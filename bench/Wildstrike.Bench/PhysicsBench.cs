@@ -240,7 +240,8 @@ public sealed class PhysicsBench : IBenchMode
 
     static StepResult StepRaw(bool mt, bool quick)
     {
-        var world = new World { SubstepCount = 2 };
+        // The same repeatable contact order our world always solves in, so the ratio is the layer's own cost.
+        var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         var triggerShapes = new HashSet<RigidBodyShape>();
         var candidates = new List<(RigidBodyShape, RigidBodyShape)>();
         world.BroadPhaseFilter = new RawTriggerFilter(triggerShapes, candidates);
