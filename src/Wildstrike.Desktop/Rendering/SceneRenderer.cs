@@ -196,6 +196,10 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         fogThisCamera = RenderSettings.FogEnabled && !toTexture;
         Collect(world, view, frustum);
         DrawOpaque(view.Position);
+        // The opaque meshes are most of the picture's pixels: GL can start shading them while the sky,
+        // shadows, glass, particles and interface are still being sent.
+        if (!toTexture)
+            GlFlush.Now();
         // The sky goes behind everything: drawn after the opaque meshes, only where none were.
         if (view.Clear == CameraClearFlags.Skybox)
             DrawSky(view, px, py, pw, ph, aspect);
