@@ -8,7 +8,8 @@ namespace Wildstrike.Bench;
 /// <summary>
 /// The whole campaign from a fresh saved game, played headless by the campaign bot through the real menus:
 /// the jungle's 22 levels, then the city's 15. Prints, per level, the game time it took, the wall time, the
-/// mean cost of its frames, the coins and the stars; then the totals. Arguments: [seed] [animal].
+/// mean cost of its frames, the coins and the stars; then the totals. Arguments: [seed] [animal] [script file],
+/// the last to write the bot's inputs down for the program's <c>--script</c> (with the same <c>--seed</c>).
 /// </summary>
 public sealed class CampaignBench : IBenchMode
 {
@@ -26,6 +27,8 @@ public sealed class CampaignBench : IBenchMode
         try
         {
             using var run = new CampaignRun(CampaignStop.Campaign(), seed, dir, animal);
+            if (args.Length > 2)
+                run.Recorder = new InputRecorder();
             var clock = new LevelClock(run);
             long t0 = Stopwatch.GetTimestamp();
             while (!run.Bot.Finished && run.Bot.Problem == null)
@@ -39,6 +42,11 @@ public sealed class CampaignBench : IBenchMode
                 Console.WriteLine("  " + e);
             if (run.Bot.Problem != null)
                 Console.WriteLine("stopped: " + run.Bot.Problem);
+            if (run.Recorder != null)
+            {
+                File.WriteAllText(args[2], run.Recorder.Script);
+                Console.WriteLine($"inputs written to {args[2]}: play them with --seed {seed} --script {args[2]} --frames {run.Frames + 120}");
+            }
         }
         finally
         {

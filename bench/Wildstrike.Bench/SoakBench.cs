@@ -89,34 +89,43 @@ public sealed class SoakBench : IBenchMode
     {
         var first = samples[0];
         var end = samples[^1];
-        var firstOfEnd = samples.First(x => x.Stop == end.Stop);
         int lastPass = samples.Max(x => x.Pass);
         // The last pass that was played through, else the one under way.
         int fullPass = samples.Count(x => x.Pass == lastPass) == 37 || lastPass == 1 ? lastPass : lastPass - 1;
-        var lastJ1 = samples.Last(x => x.Stop == first.Stop);
-        Console.WriteLine($"after the first level ({first.Stop}, pass 1) and at the end ({end.Stop}, pass {end.Pass}):");
+        Console.WriteLine("| pass | levels | managed MB, median (least–most) | working set MB, median (least–most) | objects, most | frame ms |");
+        Console.WriteLine("|---:|---:|---|---|---:|---:|");
+        for (int p = 1; p <= lastPass; p++)
+        {
+            var xs = samples.Where(x => x.Pass == p).ToList();
+            Console.WriteLine($"| {p} | {xs.Count} | {Median(xs.Select(x => x.ManagedMb)):0.0} ({xs.Min(x => x.ManagedMb):0.0}–{xs.Max(x => x.ManagedMb):0.0}) | "
+                + $"{Median(xs.Select(x => x.WorkingSetMb)):0} ({xs.Min(x => x.WorkingSetMb):0}–{xs.Max(x => x.WorkingSetMb):0}) | {xs.Max(x => x.Objects)} | {Weighted(xs):0.000} |");
+        }
+        foreach (var stop in new[] { first.Stop, new CampaignStop(1, 1) })
+            Console.WriteLine($"managed memory after {stop}, pass by pass, MB: {string.Join(", ", samples.Where(x => x.Stop == stop).Select(x => x.ManagedMb.ToString("0.0", CultureInfo.InvariantCulture)))}");
+        Console.WriteLine($"after the first level ({first.Stop}, pass 1) and after the last ({end.Stop}, pass {end.Pass}):");
         Line("managed memory, MB", first.ManagedMb, end.ManagedMb, "0.0");
         Line("working set, MB", first.WorkingSetMb, end.WorkingSetMb, "0");
         Line("objects in the scene", first.Objects, end.Objects, "0");
         Line("frame cost, ms", first.FrameMs, end.FrameMs, "0.000");
-        Console.WriteLine($"the same level in the first pass and the last (a map's scene holds more or less than another's, so like is set beside like):");
-        Verdict($"managed memory after {first.Stop}, MB", first.ManagedMb, lastJ1.ManagedMb, "0.0");
-        Verdict($"managed memory after {end.Stop}, MB", firstOfEnd.ManagedMb, end.ManagedMb, "0.0");
-        Verdict($"working set after {first.Stop}, MB", first.WorkingSetMb, lastJ1.WorkingSetMb, "0");
-        Verdict($"working set after {end.Stop}, MB", firstOfEnd.WorkingSetMb, end.WorkingSetMb, "0");
-        Verdict($"objects after {end.Stop}", firstOfEnd.Objects, end.Objects, "0");
-        Console.WriteLine($"  most managed memory after any level: {samples.Max(x => x.ManagedMb):0.0} MB (pass 1: {samples.Where(x => x.Pass == 1).Max(x => x.ManagedMb):0.0} MB); "
-            + $"largest working set: {samples.Max(x => x.WorkingSetMb):0} MB (pass 1: {samples.Where(x => x.Pass == 1).Max(x => x.WorkingSetMb):0} MB)");
-        // The first pass warms the code up (it is compiled as it first runs); frame cost is judged from the second.
+        // Pass 1 builds each map, menu picture and rig for the first time (and its code is compiled as it first
+        // runs); what it leaves cached is there for good. Pass 2 is the first with everything made once.
         int from = fullPass >= 2 ? 2 : 1;
         var a = samples.Where(x => x.Pass == from).ToList();
         var b = samples.Where(x => x.Pass == fullPass).ToList();
-        Verdict($"mean frame cost, pass {from} against pass {fullPass}, ms", Weighted(a), Weighted(b), "0.000");
-        var pairs = a.Join(b, x => x.Stop, y => y.Stop, (x, y) => (x.Stop, Ratio: y.FrameMs / x.FrameMs)).ToList();
-        if (pairs.Count > 0)
+        Console.WriteLine($"pass {from} against pass {fullPass}, level for level (a growth of more than 10 % counts as not flat):");
+        Verdict("managed memory after a level, median, MB", Median(a.Select(x => x.ManagedMb)), Median(b.Select(x => x.ManagedMb)), "0.0");
+        Verdict("managed memory after a level, most, MB", a.Max(x => x.ManagedMb), b.Max(x => x.ManagedMb), "0.0");
+        Verdict("working set after a level, median, MB", Median(a.Select(x => x.WorkingSetMb)), Median(b.Select(x => x.WorkingSetMb)), "0");
+        Verdict("working set after a level, most, MB", a.Max(x => x.WorkingSetMb), b.Max(x => x.WorkingSetMb), "0");
+        Verdict("objects in the scene after a level, most", a.Max(x => x.Objects), b.Max(x => x.Objects), "0");
+        Verdict("mean frame cost, ms", Weighted(a), Weighted(b), "0.000");
+        foreach (var (what, pick) in new (string, Func<Sample, double>)[] { ("managed memory", x => x.ManagedMb), ("working set", x => x.WorkingSetMb), ("frame cost", x => x.FrameMs) })
         {
-            var worst = pairs.MaxBy(p => Math.Abs(p.Ratio - 1));
-            Console.WriteLine($"  level by level, pass {from} against pass {fullPass}: median ratio {Median(pairs.Select(p => p.Ratio)):0.000}, widest {worst.Stop} at {worst.Ratio:0.000}");
+            var pairs = a.Join(b, x => x.Stop, y => y.Stop, (x, y) => (x.Stop, Ratio: pick(y) / pick(x))).ToList();
+            if (pairs.Count == 0)
+                continue;
+            var worst = pairs.MaxBy(p => p.Ratio);
+            Console.WriteLine($"  {what}, level by level: median ratio {Median(pairs.Select(p => p.Ratio)):0.000}, highest {worst.Stop} at {worst.Ratio:0.000}");
         }
     }
 
@@ -125,7 +134,7 @@ public sealed class SoakBench : IBenchMode
 
     static void Verdict(string what, double a, double b, string format)
     {
-        bool flat = a > 0 ? Math.Abs(b / a - 1) <= Tolerance : b == a;
+        bool flat = a > 0 ? b / a - 1 <= Tolerance : b <= a;
         Console.WriteLine($"  {what}: {a.ToString(format, CultureInfo.InvariantCulture)} → {b.ToString(format, CultureInfo.InvariantCulture)} ({Change(a, b)}) {(flat ? "flat" : "NOT FLAT")}");
     }
 
@@ -145,7 +154,7 @@ public sealed class SoakBench : IBenchMode
         static int Count(Type type, string field)
         {
             var value = type.GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.GetValue(null);
-            return value is System.Collections.ICollection c ? c.Count : -1;
+            return value?.GetType().GetProperty("Count")?.GetValue(value) is int n ? n : -1;
         }
         return $"log once-keys {Count(typeof(Log), "onceKeys")}, mini-map markers {Count(typeof(Wildstrike.Game.Kit.MiniMapMarker), "all")}, "
             + $"cameras {Count(typeof(Wildstrike.Engine.Rendering.Camera), "enabled")}, popups {Count(typeof(Wildstrike.Game.Kit.DamagePopup), "showingList")}, "
