@@ -200,4 +200,30 @@ public sealed class CampaignBotTests : IDisposable
         Assert.Equal(0, QuestManager.ins!.currentQuest);
         Assert.Equal(0, run.ErrorCount);
     }
+
+    [Fact]
+    public void ALevelLost_IsDeclinedRevive_RetriedFromItsStart_AndWon()
+    {
+        WriteProgress(0, 1);
+        using var run = Start([new CampaignStop(0, 2)]);
+        Assert.True(run.RunUntil(() => run.Bot.InLevel && run.Bot.Level is { Started: true } && !QuestManager.ins!.isCompleted, 120f), run.Bot.Problem);
+        var firstTry = QuestManager.ins!;
+        run.RunUntil(() => false, 1f);
+        // A blow no animal survives, in the middle of play.
+        firstTry.Player!.GetComponent<Wildstrike.Game.Combat.StatusC>()!.OnDamage(1_000_000, 0);
+
+        bool won = run.PlayAll(240f);
+        Report(run);
+        Assert.True(won, run.Bot.Problem ?? "level 2 was not won");
+        var result = run.Bot.Results.Single();
+        Assert.Equal(2, result.Attempts);
+        Assert.NotSame(firstTry, QuestManager.ins);
+        Assert.True(firstTry.Failed);
+        Assert.Equal(result.Stars, Progress(QuestManager.JungleProgressFile).Stars[1]);
+        Assert.InRange(result.Stars, 2, 3);
+        // The loss paid its score too; all of it counts as the level's coins.
+        Assert.Equal(result.Coins, SavedCoins());
+        // The tutorial, level 2, and its retry: a reload of the scene in place, which leaves the trail as it is.
+        Assert.Equal(["MainMenu", "JungleLevelSelection", "Loading", "Jungle", "Loading", "Jungle", "JungleLevelSelection"], run.Bot.Trail);
+    }
 }
