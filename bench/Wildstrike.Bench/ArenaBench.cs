@@ -86,38 +86,74 @@ public sealed class ArenaBench : IBenchMode
             }
             foreach (int hyenas in counts)
             {
-                using var renderer = new SceneRenderer();
-                var presenter = new DrawingPresenter(renderer);
-                RawMeshLoop? raw = null;
-                var (ms, _, _) = Measure(hyenas, frames, presenter, miniMap: mode != "nominimap",
-                    atEnd: rt => raw = new RawMeshLoop(rt, Camera.Main!));
+                var r = MeasureRendered(hyenas, frames, miniMap: mode != "nominimap");
                 Console.WriteLine($"{hyenas} hyenas:");
-                Report("  rendered frame", ms);
-                Console.WriteLine($"    processor time {LastCpuPerFrame:0.00} ms per frame over all threads");
-                Report("    of it drawing", presenter.Draw);
-                Report("    of it presenting", presenter.Ending);
-                Console.WriteLine($"    per frame: {presenter.Vertices / presenter.Frames} vertices, {presenter.DrawCalls / presenter.Frames} draw calls " +
-                    $"({presenter.InstancedCalls / presenter.Frames} instanced), {presenter.Culled / presenter.Frames} culled; " +
-                    $"allocated {presenter.FrameBytes / presenter.Frames} bytes per frame, {presenter.DrawBytes / presenter.Frames} of them drawing " +
-                    $"({presenter.AllocatingDraws} of {presenter.Frames} draws allocated, at most {presenter.MostDrawBytes} bytes)");
-                using (raw)
-                {
-                    var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-                    var rawMs = raw!.Measure(frames);
-                    double rawCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frames + 60);
-                    Report("  raw raylib loop", rawMs);
-                    Console.WriteLine($"    processor time {rawCpu:0.00} ms per frame over all threads");
-                    Report("    of it presenting", raw.Present);
-                    raw.Present.Clear();
-                    Report("  empty frame (clear and present)", raw.Measure(frames, empty: true));
-                    Console.WriteLine($"    {raw.Vertices} vertices, {raw.DrawCalls} draw calls (every mesh at full detail, one view, nothing culled)");
-                }
+                Report("  rendered frame", r.Frame);
+                Console.WriteLine($"    processor time {r.CpuPerFrame:0.00} ms per frame over all threads");
+                Report("    of it drawing", r.Drawing);
+                Report("    of it presenting", r.Presenting);
+                Console.WriteLine($"    per frame: {r.Vertices} vertices, {r.DrawCalls} draw calls ({r.InstancedCalls} instanced), {r.Culled} culled; " +
+                    $"allocated {r.FrameBytes} bytes per frame, {r.DrawBytes} of them drawing " +
+                    $"({r.AllocatingDraws} of {r.Frames} draws allocated, at most {r.MostDrawBytes} bytes)");
+                Report("  raw raylib loop", r.Raw);
+                Console.WriteLine($"    processor time {r.RawCpuPerFrame:0.00} ms per frame over all threads");
+                Report("    of it presenting", r.RawPresenting);
+                Report("  empty frame (clear and present)", r.Empty);
+                Console.WriteLine($"    {r.RawVertices} vertices, {r.RawDrawCalls} draw calls (every mesh at full detail, one view, nothing culled)");
             }
             Console.WriteLine("  (the interface widgets are laid out but not drawn: their renderer belongs to the program)");
         }
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// One pack size drawn: the frame and its drawing and presenting, averages per frame of what the renderer
+    /// drew and allocated, and the raw raylib loop drawing the same meshes from the same camera, and an empty frame.
+    /// </summary>
+    public sealed record Rendered(int Hyenas, FrameTimes Frame, double CpuPerFrame, FrameTimes Drawing, FrameTimes Presenting,
+        long Frames, long Vertices, long DrawCalls, long InstancedCalls, long Culled, long FrameBytes, long DrawBytes, long AllocatingDraws, long MostDrawBytes,
+        FrameTimes Raw, double RawCpuPerFrame, FrameTimes RawPresenting, FrameTimes Empty, int RawVertices, int RawDrawCalls)
+    {
+        public static Rendered Unmeasured(int hyenas) =>
+            new(hyenas, FrameTimes.None, double.NaN, FrameTimes.None, FrameTimes.None, 0, 0, 0, 0, 0, 0, 0, 0, 0, FrameTimes.None, double.NaN, FrameTimes.None, FrameTimes.None, 0, 0);
+
+        static readonly Goal Under1K = new(Limit: 1024, Strict: true, LimitText: "< 1 KB");
+
+        // 60 fps with up to 20 enemies, 30 with the big pack.
+        public IEnumerable<Figure> Figures() =>
+        [
+            new($"arena, {Hyenas} hyenas: median rendered frame", "ms", Frame.Median, Raw.Median, Goal.Fps(Hyenas > 20 ? 30 : 60)),
+            new($"arena, {Hyenas} hyenas: allocated per drawn frame, the whole frame", "B", Frames > 1 ? FrameBytes : double.NaN, null, Under1K),
+            new($"arena, {Hyenas} hyenas: allocated per drawn frame, drawing alone", "B", Frames > 0 ? DrawBytes : double.NaN, null, Under1K),
+        ];
+    }
+
+    /// <summary>The arena with <paramref name="hyenas"/> drawn in the window that is open, then the raw loop and the empty frame.</summary>
+    public static Rendered MeasureRendered(int hyenas, int frames, bool miniMap = true)
+    {
+        Log.ConsoleEnabled = false;
+        using var renderer = new SceneRenderer();
+        var presenter = new DrawingPresenter(renderer);
+        RawMeshLoop? raw = null;
+        var (ms, _, _) = Measure(hyenas, frames, presenter, miniMap: miniMap, atEnd: rt => raw = new RawMeshLoop(rt, Camera.Main!));
+        double cpu = LastCpuPerFrame;
+        using (raw)
+        {
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var rawMs = raw!.Measure(frames);
+            double rawCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / (frames + 60);
+            var rawPresent = FrameTimes.Of(raw.Present);
+            int rawVertices = raw.Vertices, rawCalls = raw.DrawCalls;
+            raw.Present.Clear();
+            var empty = FrameTimes.Of(raw.Measure(frames, empty: true));
+            long n = Math.Max(1, presenter.Frames);
+            return new Rendered(hyenas, FrameTimes.Of(ms), cpu, FrameTimes.Of(presenter.Draw), FrameTimes.Of(presenter.Ending),
+                presenter.Frames, presenter.Vertices / n, presenter.DrawCalls / n, presenter.InstancedCalls / n, presenter.Culled / n,
+                presenter.FrameBytes / n, presenter.DrawBytes / n, presenter.AllocatingDraws, presenter.MostDrawBytes,
+                FrameTimes.Of(rawMs), rawCpu, rawPresent, empty, rawVertices, rawCalls);
         }
     }
 
@@ -194,68 +230,7 @@ public sealed class ArenaBench : IBenchMode
         return (ms, alive, bodies);
     }
 
-    static void Report(string label, List<double> ms)
-    {
-        var sorted = ms.Order().ToList();
-        double mean = ms.Average();
-        Console.WriteLine($"{label}: mean {mean,6:0.000} ms  median {sorted[sorted.Count / 2],6:0.000}  p95 {sorted[(int)(sorted.Count * 0.95)],6:0.000}  max {sorted[^1],6:0.000}");
-    }
+    static void Report(string label, List<double> ms) => Report(label, FrameTimes.Of(ms));
 
-    sealed class DrawingPresenter(SceneRenderer renderer) : IFramePresenter
-    {
-        public readonly List<double> Draw = [];
-        // Ending the frame: GL finishes the pixels it was given and the picture goes to the display.
-        public readonly List<double> Ending = [];
-        public bool Recording;
-        public string? Capture;
-        public long AllocatingDraws, MostDrawBytes;
-        public long Frames, Vertices, DrawCalls, InstancedCalls, Culled, DrawBytes, FrameBytes;
-        long frameStart = -1;
-
-        public void Present(Runtime runtime)
-        {
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            Raylib.BeginDrawing();
-            long t0 = Stopwatch.GetTimestamp();
-            renderer.Draw(runtime);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
-            runtime.RunGuiPass();
-            long e0 = Stopwatch.GetTimestamp();
-            if (Capture != null)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, Capture);
-                Raylib.UnloadImage(image);
-                Console.WriteLine($"saved {Capture}");
-                Capture = null;
-            }
-            Raylib.EndDrawing();
-            double presenting = Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
-            if (!Recording)
-            {
-                frameStart = -1;
-                return;
-            }
-            // A whole frame's allocation runs from one present to the next: game steps, drawing, the interface.
-            if (frameStart >= 0)
-                FrameBytes += b0 - frameStart;
-            frameStart = b0;
-            Draw.Add(ms);
-            Ending.Add(presenting);
-            DrawBytes += b1 - b0;
-            if (b1 > b0)
-            {
-                AllocatingDraws++;
-                MostDrawBytes = Math.Max(MostDrawBytes, b1 - b0);
-            }
-            var s = renderer.Stats;
-            Frames++;
-            Vertices += s.Vertices;
-            DrawCalls += s.DrawCalls;
-            InstancedCalls += s.InstancedCalls;
-            Culled += s.Culled;
-        }
-    }
+    static void Report(string label, FrameTimes t) => Console.WriteLine($"{label}: {t.Line()}");
 }

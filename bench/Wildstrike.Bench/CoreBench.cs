@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Wildstrike.Engine;
 
 namespace Wildstrike.Bench;
@@ -14,10 +13,18 @@ public sealed class CoreBench : IBenchMode
 
     public string Description => "frame cost of 10,000 per-frame behaviours and 5,000 waiting sequences";
 
-    static int Behaviours = 10_000;
-    static int Sequences = 5_000;
     const int Warmup = 300;
     const int Frames = 2_000;
+
+    /// <summary>Microseconds and bytes allocated per steady-state frame, of the engine and of the raw loop.</summary>
+    public sealed record Result(int Behaviours, int Sequences, double EngineUs, long EngineBytes, double RawUs, long RawBytes)
+    {
+        public IEnumerable<Figure> Figures() =>
+        [
+            new($"engine core frame: {Behaviours:#,0} behaviours, {Sequences:#,0} waiting sequences", "µs", EngineUs, RawUs, new Goal(MaxRatio: 2)),
+            new("engine core: allocated per frame", "B", EngineBytes, RawBytes, new Goal(Limit: 0)),
+        ];
+    }
 
     sealed class Spinner : Behaviour
     {
@@ -58,40 +65,41 @@ public sealed class CoreBench : IBenchMode
     {
         Log.ConsoleEnabled = false;
         // "behaviours" or "sequences" measures one half alone.
-        if (args.Contains("behaviours"))
-            Sequences = 0;
-        if (args.Contains("sequences"))
-            Behaviours = 0;
-        var (engineUs, engineBytes) = MeasureEngine();
-        var (rawUs, rawBytes) = MeasureRaw();
-        Console.WriteLine($"engine core: {engineUs,8:0.0} us/frame, {engineBytes,6} bytes allocated/frame (steady state)");
-        Console.WriteLine($"raw loop:    {rawUs,8:0.0} us/frame, {rawBytes,6} bytes allocated/frame");
-        Console.WriteLine($"ratio:       {engineUs / rawUs:0.00}x");
+        var r = Measure(args.Contains("sequences") ? 0 : 10_000, args.Contains("behaviours") ? 0 : 5_000);
+        Console.WriteLine($"engine core: {r.EngineUs,8:0.0} us/frame, {r.EngineBytes,6} bytes allocated/frame (steady state)");
+        Console.WriteLine($"raw loop:    {r.RawUs,8:0.0} us/frame, {r.RawBytes,6} bytes allocated/frame");
+        Console.WriteLine($"ratio:       {r.EngineUs / r.RawUs:0.00}x");
     }
 
-    static (double us, long bytes) MeasureEngine()
+    public static Result Measure(int behaviours = 10_000, int sequences = 5_000)
+    {
+        var (engineUs, engineBytes) = MeasureEngine(behaviours, sequences);
+        var (rawUs, rawBytes) = MeasureRaw(behaviours, sequences);
+        return new Result(behaviours, sequences, engineUs, engineBytes, rawUs, rawBytes);
+    }
+
+    static (double us, long bytes) MeasureEngine(int behaviours, int sequences)
     {
         using var host = new HeadlessHost(seed: 1, rethrow: false);
-        for (int i = 0; i < Behaviours; i++)
+        for (int i = 0; i < behaviours; i++)
             new SceneObject("spinner").AddComponent<Spinner>();
-        for (int i = 0; i < Sequences; i++)
+        for (int i = 0; i < sequences; i++)
         {
             var w = new SceneObject("waiter").AddComponent<Waiter>();
             w.StartSequence(w.Loop());
         }
-        host.Step(Warmup);
-        return Time(() => host.Runtime.Tick(1f / 60f));
+        return SteadyState.Time(() => host.Runtime.Tick(1f / 60f), Warmup, Frames);
     }
 
-    static (double us, long bytes) MeasureRaw()
+    static (double us, long bytes) MeasureRaw(int behaviours, int sequences)
     {
-        var objs = new RawBase[Behaviours];
-        for (int i = 0; i < Behaviours; i++)
+        var objs = new RawBase[behaviours];
+        for (int i = 0; i < behaviours; i++)
             objs[i] = new RawSpinner();
-        var its = new IEnumerator[Sequences];
-        var due = new double[Sequences];
+        var its = new IEnumerator[sequences];
+        var due = new double[sequences];
         double now = 0;
-        for (int i = 0; i < Sequences; i++)
+        for (int i = 0; i < sequences; i++)
             its[i] = new RawWaiter().Loop();
         void Frame()
         {
@@ -107,9 +115,7 @@ public sealed class CoreBench : IBenchMode
                 due[i] = now + ((WaitSeconds)it.Current).Seconds;
             }
         }
-        for (int i = 0; i < Warmup; i++)
-            Frame();
-        return Time(Frame);
+        return SteadyState.Time(Frame, Warmup, Frames);
     }
 
     // The same iterator shape as the engine's waiter: a reused wait object per sequence.
@@ -126,17 +132,5 @@ public sealed class CoreBench : IBenchMode
                 yield return wait;
             }
         }
-    }
-
-    static (double us, long bytes) Time(Action frame)
-    {
-        GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
-            frame();
-        sw.Stop();
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMicroseconds / Frames, (after - before) / Frames);
     }
 }

@@ -5,6 +5,7 @@ using Wildstrike.Content.Scenes;
 using Wildstrike.Desktop.Rendering;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Input;
+using Wildstrike.Engine.Rendering;
 using Wildstrike.Engine.Storage;
 using Wildstrike.Game.Combat;
 using Wildstrike.Game.Level;
@@ -44,34 +45,56 @@ public class JungleBench : IBenchMode
         }
         if (mode is "rendered" or "both")
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            if (!BenchWindow.HasDisplay)
             {
                 Console.WriteLine("rendered: skipped, no DISPLAY (run under Xvfb)");
                 return;
             }
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(0);
-            Raylib.InitWindow(1280, 720, $"Wildstrike {Name} bench");
-            Raylib.SetTargetFPS(0);
-            try
-            {
-                using var renderer = new SceneRenderer();
-                var presenter = new DrawingPresenter(renderer);
-                var (ms, info) = Measure(level, frames, presenter);
-                Report("rendered frame", ms);
-                Report("  of it drawing", presenter.Draw);
-                Console.WriteLine($"  {1000.0 / ms.Average():0.0} fps on average; {info}");
-                var s = renderer.Stats;
-                Console.WriteLine($"  GL {Rlgl.GetVersion()}; last frame {s.DrawCalls} draw calls ({s.InstancedCalls} instanced), {s.Vertices} vertices, {s.Culled} culled");
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
+            using var window = BenchWindow.Open($"Wildstrike {Name} bench");
+            var r = MeasureRendered(level, frames);
+            Console.WriteLine($"rendered frame: {r.Frame.Line()}");
+            Console.WriteLine($"  of it drawing: {r.Drawing.Line()}");
+            Console.WriteLine($"  {r.Frame.Fps:0.0} fps on average; {r.Info}");
+            Console.WriteLine($"  GL {Rlgl.GetVersion()}; last frame {r.DrawCalls} draw calls ({r.InstancedCalls} instanced), {r.Vertices} vertices, {r.Culled} culled");
+            Console.WriteLine($"raw raylib loop, the same meshes from the same camera: {r.Raw.Line()}");
+            Console.WriteLine($"  {r.RawVertices} vertices, {r.RawDrawCalls} draw calls (every mesh at full detail, one view, nothing culled)");
         }
     }
 
-    (List<double> ms, string info) Measure(int level, int frames, DrawingPresenter? presenter)
+    /// <summary>The level drawn while the bot plays it, then the raw raylib loop drawing its meshes from where the camera ended.</summary>
+    public sealed record Rendered(string Map, int Level, FrameTimes Frame, FrameTimes Drawing, string Info, int DrawCalls, int InstancedCalls, int Vertices, int Culled,
+        FrameTimes Raw, int RawVertices, int RawDrawCalls)
+    {
+        public IEnumerable<Figure> Figures() =>
+        [
+            new($"{Map} level {Level}, the bot playing: median rendered frame", "ms", Frame.Median, Raw.Median, Goal.Fps(60)),
+        ];
+    }
+
+    /// <summary>The level measured when none is given: the map's heaviest.</summary>
+    public int HeaviestLevel => Map.Level;
+
+    public Rendered Unmeasured() =>
+        new(Map.Scene.ToLowerInvariant(), Map.Level, FrameTimes.None, FrameTimes.None, "", 0, 0, 0, 0, FrameTimes.None, 0, 0);
+
+    /// <summary>Measures in the window that is open.</summary>
+    public Rendered MeasureRendered(int level, int frames)
+    {
+        Log.ConsoleEnabled = false;
+        using var renderer = new SceneRenderer();
+        var presenter = new DrawingPresenter(renderer);
+        RawMeshLoop? raw = null;
+        var (ms, info) = Measure(level, frames, presenter, rt => raw = new RawMeshLoop(rt, Camera.Main!));
+        var s = renderer.Stats;
+        using (raw)
+        {
+            var rawMs = raw!.Measure(frames);
+            return new Rendered(Map.Scene.ToLowerInvariant(), level, FrameTimes.Of(ms), FrameTimes.Of(presenter.Draw), info, s.DrawCalls, s.InstancedCalls, s.Vertices, s.Culled,
+                FrameTimes.Of(rawMs), raw.Vertices, raw.DrawCalls);
+        }
+    }
+
+    (List<double> ms, string info) Measure(int level, int frames, DrawingPresenter? presenter, Action<Runtime>? atEnd = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "wildstrike-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -104,6 +127,9 @@ public class JungleBench : IBenchMode
                 runtime.Tick(Delta);
                 ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            if (presenter != null)
+                presenter.Recording = false;
+            atEnd?.Invoke(runtime);
             var q = QuestManager.ins!;
             int alive = SceneObject.FindAllWithTag("Enemy").Count(o => o.GetComponent<StatusC>() is { dead: false });
             string info = $"scene built in {buildMs:0} ms; at the end: score {q.currentScore}, kills {q.enemyDead}, destroyed {q.objectDestroyed}, {alive} enemies alive, completed {q.isCompleted}";
@@ -121,26 +147,5 @@ public class JungleBench : IBenchMode
         }
     }
 
-    static void Report(string label, List<double> ms)
-    {
-        var sorted = ms.Order().ToList();
-        Console.WriteLine($"{label}: mean {ms.Average(),6:0.000} ms  median {sorted[sorted.Count / 2],6:0.000}  p95 {sorted[(int)(sorted.Count * 0.95)],6:0.000}  max {sorted[^1],6:0.000}");
-    }
-
-    sealed class DrawingPresenter(SceneRenderer renderer) : IFramePresenter
-    {
-        public readonly List<double> Draw = [];
-        public bool Recording;
-
-        public void Present(Runtime runtime)
-        {
-            Raylib.BeginDrawing();
-            long t0 = Stopwatch.GetTimestamp();
-            renderer.Draw(runtime);
-            runtime.RunGuiPass();
-            Raylib.EndDrawing();
-            if (Recording)
-                Draw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-    }
+    static void Report(string label, List<double> ms) => Console.WriteLine($"{label}: {FrameTimes.Of(ms).Line()}");
 }

@@ -20,12 +20,36 @@ public sealed class LaunchBench : IBenchMode
 
     public void Run(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 5;
+        if (!BenchWindow.HasDisplay)
         {
             Console.WriteLine("launch: needs a display (run under Xvfb)");
             return;
         }
+        var r = Measure(rounds);
+        Console.WriteLine($"launch: median of {rounds} rounds, milliseconds from process start");
+        Console.WriteLine($"  bare Raylib-cs window, first frame   {r.Bare,7:0}");
+        Console.WriteLine($"  main menu, first frame               {r.Menu,7:0}   ({r.Menu / r.Bare:0.0}x the bare window)");
+        Console.WriteLine($"  main menu, first click answered      {r.Click,7:0}");
+        Console.WriteLine($"  arena, first frame                   {r.Arena,7:0}   ({r.Arena / r.Bare:0.0}x)");
+    }
+
+    /// <summary>Medians, in milliseconds from process start, of the bare window's first frame and the game's.</summary>
+    public sealed record Result(int Rounds, double Bare, double Menu, double Click, double Arena)
+    {
+        public static Result Unmeasured => new(0, double.NaN, double.NaN, double.NaN, double.NaN);
+
+        public IEnumerable<Figure> Figures() =>
+        [
+            new("launch to the main menu's first frame", "ms", Menu, Bare, new Goal(MaxRatio: 2)),
+            new("launch to the main menu answering a click", "ms", Click, Bare, new Goal(Limit: 600)),
+            new("launch to the arena's first frame", "ms", Arena, Bare, Goal.None),
+        ];
+    }
+
+    /// <summary>A throw-away round of each, then <paramref name="rounds"/> rounds of the bare window, the menu and the arena in turn.</summary>
+    public static Result Measure(int rounds)
+    {
         string here = AppContext.BaseDirectory;
         string game = Path.Combine(here, "Wildstrike.dll");
         string bench = Path.Combine(here, "Wildstrike.Bench.dll");
@@ -47,11 +71,7 @@ public sealed class LaunchBench : IBenchMode
                 click.Add(m.answered);
                 arena.Add(Start(game, ["--data-dir", data, "--scene", "Arena"], FirstFrame, null).first);
             }
-            Console.WriteLine($"launch: median of {rounds} rounds, milliseconds from process start");
-            Console.WriteLine($"  bare Raylib-cs window, first frame   {Median(bare),7:0}");
-            Console.WriteLine($"  main menu, first frame               {Median(menu),7:0}   ({Median(menu) / Median(bare):0.0}x the bare window)");
-            Console.WriteLine($"  main menu, first click answered      {Median(click),7:0}");
-            Console.WriteLine($"  arena, first frame                   {Median(arena),7:0}   ({Median(arena) / Median(bare):0.0}x)");
+            return new Result(rounds, Median(bare), Median(menu), Median(click), Median(arena));
         }
         finally
         {
@@ -59,9 +79,10 @@ public sealed class LaunchBench : IBenchMode
         }
     }
 
+    // Rounds that never drew or never answered are left out: NaN would sort first and pull the median down.
     static double Median(List<double> xs)
     {
-        var s = xs.Order().ToList();
+        var s = xs.Where(double.IsFinite).Order().ToList();
         return s.Count == 0 ? double.NaN : s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 

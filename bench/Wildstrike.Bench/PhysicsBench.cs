@@ -57,32 +57,63 @@ public sealed class PhysicsBench : IBenchMode
         return new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * 3f;
     }
 
+    /// <summary>One threading mode's step: ours, raw Jitter2, and the share of ours spent in the 50 controller moves.</summary>
+    public sealed record StepPair(bool Multithreaded, StepResult Ours, StepResult Raw, double TumbleMoves, double SettledMoves);
+
+    /// <summary>Both threading modes' steps and the ray casts (µs a ray), ours against raw Jitter2.</summary>
+    public sealed record Result(StepPair Single, StepPair Multi, double OurRayUs, double RawRayUs, int HitsOurs, int HitsRaw)
+    {
+        public IEnumerable<Figure> Figures()
+        {
+            // A sixth of a 60 fps frame for the whole scene's step, and within 1.2× of raw Jitter2.
+            var goal = new Goal(MaxRatio: 1.2, Limit: 2.5);
+            foreach (var (p, label) in new[] { (Single, "one thread"), (Multi, "multithreaded") })
+            {
+                yield return new($"physics fixed step, {Boxes} boxes tumbling, {label}", "ms", p.Ours.Tumble, p.Raw.Tumble, goal);
+                yield return new($"physics fixed step, settled, {label}", "ms", p.Ours.Settled, p.Raw.Settled, goal);
+            }
+            yield return new($"physics ray cast against {RayBoxes:#,0} static boxes", "µs", OurRayUs, RawRayUs, new Goal(MaxRatio: 1.2));
+        }
+    }
+
     public void Run(string[] args)
     {
         Log.ConsoleEnabled = false;
-        bool quick = args.Contains("quick");
         Console.WriteLine($"physics bench: {Boxes} boxes on a {TerrainCells * TerrainCells * 2}-triangle terrain, {Controllers} controllers, {Triggers} moving triggers");
-        // A short warm-up of both, so neither pays for compiling the other's shared code.
-        StepOurs(false, quick: true);
-        StepRaw(false, quick: true);
-        foreach (bool mt in new[] { false, true })
+        var r = Measure(args.Contains("quick"));
+        foreach (var (mt, ours, raw, moveTumble, moveSettled) in new[] { r.Single, r.Multi })
         {
-            var ours = StepOurs(mt, quick);
-            var raw = StepRaw(mt, quick);
             string label = mt ? "multithreaded allowed" : "single-threaded";
             Console.WriteLine($"fixed step, {label}:");
             Console.WriteLine($"  tumbling (steps {TumbleFrom}-{TumbleTo}): ours {ours.Tumble:F3} ms, raw Jitter2 {raw.Tumble:F3} ms, ratio {ours.Tumble / raw.Tumble:F2}  (inside Jitter's step: ours {ours.TumbleJitter:F3} ms, raw {raw.TumbleJitter:F3} ms)");
             Console.WriteLine($"  settled  (steps {SettledFrom}-{SettledTo}): ours {ours.Settled:F3} ms, raw Jitter2 {raw.Settled:F3} ms, ratio {ours.Settled / raw.Settled:F2}  (inside Jitter's step: ours {ours.SettledJitter:F3} ms, raw {raw.SettledJitter:F3} ms)");
-            Console.WriteLine($"  of ours, 50 controller moves: tumbling {Moves.tumble:F3} ms, settled {Moves.settled:F3} ms");
+            Console.WriteLine($"  of ours, 50 controller moves: tumbling {moveTumble:F3} ms, settled {moveSettled:F3} ms");
             Console.WriteLine($"  bodies awake at the end: ours {ours.Awake}, raw {raw.Awake}; trigger calls ours {ours.TriggerCalls}, raw overlaps begun {raw.TriggerCalls}");
         }
+        Console.WriteLine($"ray casts ({Rays} against {RayBoxes} static boxes): ours {r.OurRayUs:F3} µs, raw Jitter2 {r.RawRayUs:F3} µs, ratio {r.OurRayUs / r.RawRayUs:F2}; hits {r.HitsOurs} / {r.HitsRaw}");
+    }
+
+    /// <summary>Both threading modes, ours then raw, after a short warm-up of each; <paramref name="quick"/> leaves out the settled phase.</summary>
+    public static Result Measure(bool quick = false)
+    {
+        Log.ConsoleEnabled = false;
+        // A short warm-up of both, so neither pays for compiling the other's shared code.
+        StepOurs(false, quick: true);
+        StepRaw(false, quick: true);
+        var pairs = new List<StepPair>();
+        foreach (bool mt in new[] { false, true })
+        {
+            var ours = StepOurs(mt, quick);
+            var moves = Moves;
+            pairs.Add(new StepPair(mt, ours, StepRaw(mt, quick), moves.tumble, moves.settled));
+        }
         var (ourRay, rawRay, hitsOurs, hitsRaw) = RayRun();
-        Console.WriteLine($"ray casts ({Rays} against {RayBoxes} static boxes): ours {ourRay:F3} µs, raw Jitter2 {rawRay:F3} µs, ratio {ourRay / rawRay:F2}; hits {hitsOurs} / {hitsRaw}");
+        return new Result(pairs[0], pairs[1], ourRay, rawRay, hitsOurs, hitsRaw);
     }
 
     static (double tumble, double settled) Moves;
 
-    readonly record struct StepResult(double Tumble, double Settled, double TumbleJitter, double SettledJitter, int Awake, int TriggerCalls);
+    public readonly record struct StepResult(double Tumble, double Settled, double TumbleJitter, double SettledJitter, int Awake, int TriggerCalls);
 
     // ---- our layer ----
 
@@ -209,7 +240,8 @@ public sealed class PhysicsBench : IBenchMode
 
     static StepResult StepRaw(bool mt, bool quick)
     {
-        var world = new World { SubstepCount = 2 };
+        // The same repeatable contact order our world always solves in, so the ratio is the layer's own cost.
+        var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         var triggerShapes = new HashSet<RigidBodyShape>();
         var candidates = new List<(RigidBodyShape, RigidBodyShape)>();
         world.BroadPhaseFilter = new RawTriggerFilter(triggerShapes, candidates);

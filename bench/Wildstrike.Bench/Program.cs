@@ -28,7 +28,8 @@ public static class Program
                 Console.WriteLine($"  {m.Name,-10} {m.Description}");
             return args.Length == 0 ? 0 : 2;
         }
+        // A mode that fails says so through Environment.ExitCode; returning 0 here would overwrite it.
         modes.First(m => m.Name == args[0]).Run(args[1..]);
-        return 0;
+        return Environment.ExitCode;
     }
 }

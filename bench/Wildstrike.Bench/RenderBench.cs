@@ -23,83 +23,66 @@ public sealed class RenderBench : IBenchMode
 
     const int Width = 1280, Height = 720;
     const int Warmup = 120;
-    static int Frames = 900;
-    static int Props = 1000;
+    static int Frames;
+    static int Props;
     static bool WithMiniMap;
     static double HeadlessMs;
     static long BytesPerFrame;
     static List<double> EngineEnd = [], RawEnd = [];
 
+    /// <summary>The engine's frame and its parts against the raw raylib frame, in milliseconds, with what each drew.</summary>
+    public sealed record Result(int Props, FrameTimes Engine, FrameTimes Renderer, FrameTimes EngineEnd, FrameTimes Raw, FrameTimes RawEnd,
+        double HeadlessMs, long BytesPerFrame, RenderStats Stats, int RawDrawCalls, int RawVertices)
+    {
+        public static Result Unmeasured => new(1000, FrameTimes.None, FrameTimes.None, FrameTimes.None, FrameTimes.None, FrameTimes.None, double.NaN, 0, default, 0, 0);
+
+        public IEnumerable<Figure> Figures() =>
+        [
+            new($"render test scene, {Props:#,0} props: median frame", "ms", Engine.Median, Raw.Median, Goal.Fps(60, maxRatio: 1.3)),
+        ];
+    }
+
     public void Run(string[] args)
     {
         Log.ConsoleEnabled = false;
-        if (args.Length > 0 && int.TryParse(args[0], out var props))
-            Props = props;
-        if (args.Length > 1 && int.TryParse(args[1], out var frames))
-            Frames = frames;
-        WithMiniMap = args.Contains("minimap");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(Width, Height, "Wildstrike render bench");
-        Raylib.SetTargetFPS(0);
-        Console.WriteLine($"GL renderer: {Rlgl.GetVersion()}, {Props} props, {Frames} frames at {Width}x{Height}");
-        try
-        {
-            var engine = MeasureEngine();
-            var raw = MeasureRaw();
-            Report("engine frame", engine.frame);
-            Report("  renderer  ", engine.draw);
-            Report("  end frame ", EngineEnd);
-            Report("raw end     ", RawEnd);
-            Report("raw raylib  ", raw);
-            Console.WriteLine($"engine frame without drawing: {HeadlessMs:0.000} ms; allocated per drawn frame: {BytesPerFrame} bytes");
-            Console.WriteLine($"stats: {engine.stats.DrawCalls} draw calls ({engine.stats.InstancedCalls} instanced, {engine.stats.Instances} instances), " +
-                $"{engine.stats.Vertices} vertices, {engine.stats.Culled} culled, {engine.stats.Shadows} shadows, {engine.stats.Particles} particles");
-            Console.WriteLine($"raw draws: {rawDrawCalls} calls, {rawVertices} vertices");
-            Console.WriteLine($"ratio engine frame / raw: {engine.frame.Average() / raw.Average():0.00}x (mean), {Median(engine.frame) / Median(raw):0.00}x (median)");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        int props = args.Length > 0 && int.TryParse(args[0], out var p) ? p : 1000;
+        int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 900;
+        using var window = BenchWindow.Open("Wildstrike render bench");
+        Console.WriteLine($"GL renderer: {Rlgl.GetVersion()}, {props} props, {frames} frames at {Width}x{Height}");
+        var r = Measure(props, frames, args.Contains("minimap"));
+        Console.WriteLine($"engine frame: {r.Engine.Line("0.00")}  = {r.Engine.Fps,5:0} fps");
+        Console.WriteLine($"  renderer  : {r.Renderer.Line("0.00")}");
+        Console.WriteLine($"  end frame : {r.EngineEnd.Line("0.00")}");
+        Console.WriteLine($"raw end     : {r.RawEnd.Line("0.00")}");
+        Console.WriteLine($"raw raylib  : {r.Raw.Line("0.00")}  = {r.Raw.Fps,5:0} fps");
+        Console.WriteLine($"engine frame without drawing: {r.HeadlessMs:0.000} ms; allocated per drawn frame: {r.BytesPerFrame} bytes");
+        var s = r.Stats;
+        Console.WriteLine($"stats: {s.DrawCalls} draw calls ({s.InstancedCalls} instanced, {s.Instances} instances), " +
+            $"{s.Vertices} vertices, {s.Culled} culled, {s.Shadows} shadows, {s.Particles} particles");
+        Console.WriteLine($"raw draws: {r.RawDrawCalls} calls, {r.RawVertices} vertices");
+        Console.WriteLine($"ratio engine frame / raw: {r.Engine.Mean / r.Raw.Mean:0.00}x (mean), {r.Engine.Median / r.Raw.Median:0.00}x (median)");
     }
 
-    static void Report(string label, List<double> ms)
+    /// <summary>The engine's frames, then the raw loop's, in the window that is open (1280×720).</summary>
+    public static Result Measure(int props = 1000, int frames = 900, bool miniMap = false)
     {
-        var sorted = ms.Order().ToList();
-        double mean = ms.Average();
-        Console.WriteLine($"{label}: mean {mean,6:0.00} ms  median {Median(ms),6:0.00}  p95 {sorted[(int)(sorted.Count * 0.95)],6:0.00}  = {1000.0 / mean,5:0} fps");
-    }
-
-    static double Median(List<double> ms) => ms.Order().ElementAt(ms.Count / 2);
-
-    sealed class TimedPresenter(SceneRenderer renderer) : IFramePresenter
-    {
-        public readonly List<double> Draw = [];
-        public bool Recording;
-
-        public void Present(Runtime runtime)
-        {
-            Raylib.BeginDrawing();
-            long t0 = Stopwatch.GetTimestamp();
-            renderer.Draw(runtime);
-            if (Recording)
-                Draw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            runtime.RunGuiPass();
-            long e0 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            if (Recording)
-                End.Add(Stopwatch.GetElapsedTime(e0).TotalMilliseconds);
-        }
-
-        public readonly List<double> End = [];
+        Log.ConsoleEnabled = false;
+        Props = props;
+        Frames = frames;
+        WithMiniMap = miniMap;
+        groups.Clear();
+        RawEnd = [];
+        var engine = MeasureEngine();
+        var raw = MeasureRaw();
+        return new Result(props, FrameTimes.Of(engine.frame), FrameTimes.Of(engine.draw), FrameTimes.Of(EngineEnd), FrameTimes.Of(raw), FrameTimes.Of(RawEnd),
+            HeadlessMs, BytesPerFrame, engine.stats, rawDrawCalls, rawVertices);
     }
 
     static (List<double> frame, List<double> draw, RenderStats stats) MeasureEngine()
     {
         using var renderer = new SceneRenderer();
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        var presenter = new TimedPresenter(renderer);
+        var presenter = new DrawingPresenter(renderer);
         runtime.Presenter = presenter;
         Scenes.Register("RenderBench", "render test scene with many props", () => RenderTestScene.BuildWith(Props));
         runtime.LoadSceneNow("RenderBench");
@@ -110,7 +93,7 @@ public sealed class RenderBench : IBenchMode
             runtime.Tick(1f / 60f);
         presenter.Recording = true;
         var frames = new List<double>(Frames);
-        presenter.Draw.Capacity = presenter.End.Capacity = Frames;
+        presenter.Draw.Capacity = presenter.Ending.Capacity = Frames;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
@@ -119,7 +102,7 @@ public sealed class RenderBench : IBenchMode
             frames.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / Frames;
-        EngineEnd = presenter.End;
+        EngineEnd = presenter.Ending;
         SnapshotForRaw(runtime);
         var stats = renderer.Stats;
         // The same frames without drawing: what the scene's own updates cost.
