@@ -158,7 +158,8 @@ public sealed class SoakBench : IBenchMode
         }
         return $"log once-keys {Count(typeof(Log), "onceKeys")}, mini-map markers {Count(typeof(Wildstrike.Game.Kit.MiniMapMarker), "all")}, "
             + $"cameras {Count(typeof(Wildstrike.Engine.Rendering.Camera), "enabled")}, popups {Count(typeof(Wildstrike.Game.Kit.DamagePopup), "showingList")}, "
-            + $"held files {Count(typeof(Wildstrike.Engine.Storage.HeldFiles), "held")}";
+            + $"held files {Count(typeof(Wildstrike.Engine.Storage.HeldFiles), "held")}; cached shapes {Count(typeof(Wildstrike.Content.World.Shapes), "meshes")} meshes "
+            + $"and {Count(typeof(Wildstrike.Content.World.Shapes), "materials")} materials, baked rig meshes {Count(typeof(Wildstrike.Content.Rigs.Rig), "baked")}";
     }
 
     static double ManagedMb()
