@@ -26,6 +26,7 @@ sealed class DesktopHost
     readonly string? screenshotPath;
     readonly ScreenshotFolder screenshots;
     bool adoptCaptures;
+    SettingsService? settingsInForce;
 
     DesktopHost(DesktopOptions options)
     {
@@ -69,6 +70,8 @@ sealed class DesktopHost
     {
         Log.Info(HeaderLine());
         Log.Info($"Wildstrike starting, data in {dataDirectory}");
+        if (Tools.SaveChurn.Asked)
+            Tools.SaveChurn.Register(() => settingsInForce ?? throw new InvalidOperationException("the settings are not in force yet"));
 
         if (options.Scene is { } wanted && !Scenes.IsRegistered(wanted))
         {
@@ -124,6 +127,7 @@ sealed class DesktopHost
         // The keyboard, mouse and gamepad bindings (or the script or replay), the interface, sound and the host.
         using var platform = PlatformServices.Install(runtime, paths.SettingsFile, capture.Mute, script, capture.Replay,
             options.Headless ? new System.Numerics.Vector2(capture.Width, capture.Height) : null, settings, window, stepped);
+        settingsInForce = platform.Settings;
         DesktopPresenter? presenter = null;
         if (window != null)
         {

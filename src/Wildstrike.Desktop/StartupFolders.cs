@@ -36,6 +36,10 @@ static class StartupFolders
             Directory.CreateDirectory(folder);
             // A file of our own, made new and gone on close: the player's files are not touched.
             string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
+            // One there already was left by a run killed while it checked: no live process has our id, and
+            // process ids come round again, so it must not stop this start. A link is removed, not followed.
+            if (!Directory.Exists(probe))
+                File.Delete(probe);
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }

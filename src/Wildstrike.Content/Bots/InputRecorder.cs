@@ -19,7 +19,7 @@ public sealed class InputRecorder
     public string Script => script.ToString();
 
     /// <summary>Records the inputs of the frame about to run (call it just before the frame is stepped).</summary>
-    public void Record(LevelBot.Decision d, Vector2? click, float frameDelta)
+    public void Record(LevelBot.Decision d, Vector2? click, float frameDelta, string? typed = null)
     {
         // Half a frame into the coming frame: the script's clock passes it during exactly that frame.
         double at = Clock.UnscaledTime + frameDelta * 0.5;
@@ -30,6 +30,8 @@ public sealed class InputRecorder
             script.Append(t).Append(" tap ").Append(tap).Append('\n');
         if (click is { } c)
             script.Append(t).Append(" click ").Append(Number(c.X)).Append(' ').Append(Number(c.Y)).Append('\n');
+        if (!string.IsNullOrEmpty(typed))
+            script.Append(t).Append(" type ").Append(typed).Append('\n');
     }
 
     void Axis(string t, string name, float value, ref float last)

@@ -3,7 +3,8 @@ namespace Wildstrike.Engine.Audio;
 /// <summary>
 /// Plays nothing but keeps time: a voice lasts its clip's length divided by its pitch (for ever when
 /// looping), advanced by <see cref="Update"/>, so "is playing" answers as with a device. Tests read
-/// <see cref="Started"/> to see what would have been heard.
+/// <see cref="Started"/> to see what would have been heard. It also stands in for the device in muted
+/// and device-less games, which play for hours: only the latest voices are remembered.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
@@ -19,14 +20,23 @@ public sealed class SilentAudioBackend : IAudioBackend
     readonly List<(AudioClip Clip, VoiceSettings Settings)> started = [];
     int nextHandle;
 
-    /// <summary>Every voice started, in order, with the settings it started with.</summary>
+    /// <summary>Most voices <see cref="Started"/> remembers; past it the older half is forgotten.</summary>
+    public const int HistoryLimit = 4096;
+
+    /// <summary>The voices started, in order, with the settings they started with: all of them up to <see cref="HistoryLimit"/>, then the latest.</summary>
     public IReadOnlyList<(AudioClip Clip, VoiceSettings Settings)> Started => started;
+
+    /// <summary>Every voice ever started; the handle of the latest.</summary>
+    public int StartedCount => nextHandle;
 
     public int PlayingCount => voices.Count;
 
     public int Play(AudioClip clip, VoiceSettings settings)
     {
         int h = ++nextHandle;
+        // Each entry holds its clip and the clip its samples: kept without end, a long game's every sound would stay.
+        if (started.Count == HistoryLimit)
+            started.RemoveRange(0, HistoryLimit / 2);
         started.Add((clip, settings));
         if (clip.Frames > 0 || settings.Loop)
             voices[h] = new Voice(clip, settings);

@@ -114,6 +114,26 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(0f, backend.SettingsOf(backend.Started.Count)!.Value.Volume);
     }
 
+    [Fact]
+    public void ALongGamesSilentVoices_AreForgottenPastTheLimit_WhileHandlesCountOn()
+    {
+        var clips = Enumerable.Range(0, 3).Select(i => AudioClip.FromSamples("c" + i, new float[10], 1000)).ToArray();
+        for (int i = 0; i < SilentAudioBackend.HistoryLimit; i++)
+            backend.Play(clips[i % 3], new VoiceSettings());
+        Assert.Equal(SilentAudioBackend.HistoryLimit, backend.Started.Count);
+        Assert.Same(clips[0], backend.Started[0].Clip);
+
+        int handle = backend.Play(clips[2], new VoiceSettings { Loop = true });
+
+        Assert.Equal(SilentAudioBackend.HistoryLimit + 1, handle);
+        Assert.Equal(SilentAudioBackend.HistoryLimit + 1, backend.StartedCount);
+        Assert.Equal(SilentAudioBackend.HistoryLimit / 2 + 1, backend.Started.Count);
+        Assert.Same(clips[2], backend.Started[^1].Clip);
+        // The oldest kept is the first voice of the later half.
+        Assert.Same(clips[SilentAudioBackend.HistoryLimit / 2 % 3], backend.Started[0].Clip);
+        Assert.True(backend.IsPlaying(handle));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(44100, 3)]
