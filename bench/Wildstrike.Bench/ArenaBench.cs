@@ -55,6 +55,33 @@ public sealed class ArenaBench : IBenchMode
                     Report($"without {off,-38}", Measure(hyenas, frames, presenter: null, off).ms);
             }
         }
+        if (mode is "allocations")
+        {
+            // What the steady headless frame allocates, by type.
+            using var sampler = new AllocationSampler();
+            foreach (int hyenas in counts)
+            {
+                long before = 0;
+                Measure(hyenas, frames, presenter: null, afterWarmup: () =>
+                {
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                    sampler.Start();
+                });
+                sampler.Stop();
+                Console.WriteLine($"{hyenas} hyenas: {(GC.GetAllocatedBytesForCurrentThread() - before) / frames} bytes per frame on the game's thread after the warm-up; sampled types:");
+                sampler.Print();
+            }
+            return;
+        }
+        if (mode is "census")
+        {
+            foreach (int hyenas in counts)
+            {
+                Console.WriteLine($"{hyenas} hyenas, what each camera draws at the end:");
+                Measure(hyenas, frames, presenter: null, atEnd: rt => DrawCensus.Print(rt, 1280, 720));
+            }
+            return;
+        }
         if (mode is not ("rendered" or "both" or "nominimap" or "shots"))
             return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -63,7 +90,8 @@ public sealed class ArenaBench : IBenchMode
             return;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Plain by default; "msaa" as a further argument asks for 4x multisampling as the game's window does.
+        // Plain by default, as the game's window is; "msaa" as a further argument asks for 4x multisampling,
+        // as the game's window does when the player turns antialiasing on.
         bool msaa = args.Contains("msaa");
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "Wildstrike arena bench");
@@ -190,7 +218,7 @@ public sealed class ArenaBench : IBenchMode
     static double LastCpuPerFrame;
 
     static (List<double> ms, int alive, int bodies) Measure(int hyenas, int frames, DrawingPresenter? presenter, Parts off = Parts.None,
-        bool miniMap = true, Action<Runtime>? atEnd = null, bool shotFrame = false)
+        bool miniMap = true, Action<Runtime>? atEnd = null, bool shotFrame = false, Action? afterWarmup = null)
     {
         using var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         runtime.Presenter = presenter;
@@ -209,6 +237,7 @@ public sealed class ArenaBench : IBenchMode
                 m.SceneObject.SetActive(false);
         for (int i = 0; i < Warmup; i++)
             runtime.Tick(Delta);
+        afterWarmup?.Invoke();
         if (presenter != null)
             presenter.Recording = true;
         var ms = new List<double>(frames);

@@ -19,6 +19,8 @@ public sealed class BenchWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Width, Height, title);
         Raylib.SetTargetFPS(0);
+        // Which the figures are for: the game's window has multisampling only when the player turns it on.
+        Console.WriteLine(flags.HasFlag(ConfigFlags.Msaa4xHint) ? "window with 4x multisampling" : "window without multisampling (the game's default)");
         return new BenchWindow();
     }
 

@@ -182,7 +182,8 @@ public sealed class MinimalWindowBench : IBenchMode
     public void Run(string[] args)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // As the game's window opens with the default settings: no multisampling.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Wildstrike minimal");
         for (int i = 0; i < 30 && !Raylib.WindowShouldClose(); i++)
         {

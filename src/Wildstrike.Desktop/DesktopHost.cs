@@ -112,7 +112,7 @@ sealed class DesktopHost
         GameWindow? window = null;
         if (!options.Headless)
         {
-            window = GameWindow.Open(capture.Width, capture.Height, vsync: !stepped && settings.VSync);
+            window = GameWindow.Open(capture.Width, capture.Height, vsync: !stepped && settings.VSync, multisampling: settings.Multisampling);
             if (window == null)
                 return 1;
             window.SetWindowedSize(settings.Width, settings.Height);

@@ -22,7 +22,8 @@ sealed class GameWindow : IDisposable
 
     /// <summary>Opens the window; null when no window could be made (no display, no GL).</summary>
     /// <param name="vsync">Cap to the display's refresh; stepped runs go uncapped so tests stay fast.</param>
-    public static GameWindow? Open(int width, int height, bool vsync)
+    /// <param name="multisampling">Ask for 4x multisampling: it can only be asked for before the window opens.</param>
+    public static GameWindow? Open(int width, int height, bool vsync, bool multisampling = false)
     {
         var display = DisplayProbe.Open(out var problem);
         if (display == null)
@@ -30,7 +31,9 @@ sealed class GameWindow : IDisposable
             Log.Error($"Could not open the game window: {problem}");
             return null;
         }
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisampling)
+            flags |= ConfigFlags.Msaa4xHint;
         if (vsync)
             flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -44,6 +47,7 @@ sealed class GameWindow : IDisposable
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        Log.Info(Raylib.IsWindowState(ConfigFlags.Msaa4xHint) ? "Window opened with 4x multisampling" : "Window opened without multisampling");
         return new GameWindow(width, height, display) { open = true, vsync = vsync };
     }
 

@@ -274,6 +274,27 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>
+    /// As <see cref="Guard(Component, Action)"/>, passing <paramref name="state"/> to a callback that captures
+    /// nothing: no closure is made per call (contacts and triggers call it many times a frame).
+    /// </summary>
+    public void Guard<T>(Component c, T state, Action<T> action)
+    {
+        if (Options.RethrowExceptions)
+        {
+            action(state);
+            return;
+        }
+        try
+        {
+            action(state);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' threw: {e}");
+        }
+    }
+
     void GuardCall(Component c, Action<Component> call)
     {
         if (Options.RethrowExceptions)
@@ -703,6 +724,17 @@ public sealed class Runtime : IDisposable
         if (!byTag.TryGetValue(tag, out var list))
             return [];
         return list.Where(o => o.ActiveInHierarchy && !o.IsRemoved).ToArray();
+    }
+
+    /// <summary>As <see cref="FindAllWithTag(string)"/>, into <paramref name="results"/> (cleared first): for code that runs every frame.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (!byTag.TryGetValue(tag, out var list))
+            return;
+        foreach (var o in list)
+            if (o.ActiveInHierarchy && !o.IsRemoved)
+                results.Add(o);
     }
 
     public SceneObject? FindByName(string name)

@@ -49,7 +49,7 @@ public sealed class Transform
         }
     }
 
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyItems<Transform> Children => new(children);
 
     public int ChildCount => children.Count;
 

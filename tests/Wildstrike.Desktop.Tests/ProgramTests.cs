@@ -19,6 +19,8 @@ public sealed class ProgramTests : IDisposable
         var run = ProgramRunner.Run(["--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--data-dir", temp.Path, .. extra]);
 
         Assert.True(run.ExitCode == 0, run.Output);
+        // No settings file: the window is made without the costly multisampling.
+        Assert.Contains("Window opened without multisampling", run.Stdout);
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output);
         Assert.Equal((width, height), PngImage.ReadSize(shot));
         var image = PngImage.Load(shot);
@@ -28,6 +30,22 @@ public sealed class ProgramTests : IDisposable
                 counts[image.Pixel(x, y)] = counts.GetValueOrDefault(image.Pixel(x, y)) + 1;
         Assert.True(counts.Count >= 8, $"the frame has only {counts.Count} colours");
         Assert.True(counts.Values.Max() < image.Width * image.Height * 0.9, "one colour covers nearly the whole frame");
+    }
+
+    [Theory]
+    [InlineData("""{ "multisampling": true, "vsync": false }""", true)]
+    [InlineData("""{ "multisampling": "yes", "vsync": false }""", false)]
+    public void TheWindow_TakesMultisamplingFromTheSettingsFile_AndOnlyWhenItIsOn(string settings, bool on)
+    {
+        Display.Require();
+        var file = Wildstrike.Engine.Storage.DataPaths.UnderRoot(temp.Path).SettingsFile;
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, settings);
+        var run = ProgramRunner.Run(["--scene", "Sandbox", "--frames", "3", "--data-dir", temp.Path]);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains(on ? "Window opened with 4x multisampling" : "Window opened without multisampling", run.Stdout);
+        // Read, never rewritten by a run that changed nothing.
+        Assert.Equal(settings, File.ReadAllText(file));
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public static class ArenaTerrain
     public const float Cell = 2f;
     public const float Half = Size / 2f;
 
+    /// <summary>Cells along each side of one drawn patch of ground.</summary>
+    const int PatchCells = 14;
+
     /// <summary>Radius of the flat fighting ground in the middle.</summary>
     public const float ClearingRadius = 24f;
 
@@ -52,13 +55,25 @@ public static class ArenaTerrain
         int cells = (int)(Size / Cell);
         var ground = new SceneObject("Jungle Ground") { IsStatic = true };
         ground.Transform.Position = new Vector3(-Half, 0, -Half);
-        var mesh = MeshFactory.Terrain(Height, -Half, -Half, Size, Size, cells, cells, GroundColour);
-        ground.AddComponent<MeshRenderer>(r =>
+        // Drawn in square patches, so each view leaves out the ground it cannot see.
+        var material = Material.Opaque(Color.White, "jungle ground");
+        for (int pz = 0; pz < cells; pz += PatchCells)
         {
-            r.Mesh = mesh;
-            r.Material = Material.Opaque(Color.White, "jungle ground");
-            r.CullDistance = -1f;
-        });
+            for (int px = 0; px < cells; px += PatchCells)
+            {
+                int nx = Math.Min(PatchCells, cells - px), nz = Math.Min(PatchCells, cells - pz);
+                float x0 = -Half + px * Cell, z0 = -Half + pz * Cell;
+                var patch = new SceneObject($"Ground {px / PatchCells},{pz / PatchCells}", ground.Transform) { IsStatic = true };
+                patch.Transform.Position = new Vector3(x0, 0, z0);
+                var mesh = MeshFactory.Terrain(Height, x0, z0, nx * Cell, nz * Cell, nx, nz, GroundColour);
+                patch.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = mesh;
+                    r.Material = material;
+                    r.CullDistance = -1f;
+                });
+            }
+        }
         var solid = CollisionMesh.Heightfield(cells, cells, Cell, (i, j) => Height(-Half + i * Cell, -Half + j * Cell), "jungle ground");
         ground.AddComponent<MeshCollider>(c => c.Mesh = solid);
 

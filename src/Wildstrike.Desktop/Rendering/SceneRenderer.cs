@@ -32,7 +32,7 @@ public struct RenderStats
 /// repeat), its sky, blob shadows, transparent meshes back to front, and particles. Frustum and distance
 /// culling leave out what cannot be seen, and each mesh is drawn at the level of detail its size on the
 /// picture calls for (<see cref="LevelOfDetail"/>); a low-detail camera (the mini-map) draws far levels
-/// and character stand-ins, without particles.
+/// and no characters, shadows or particles.
 /// </summary>
 public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
 {
@@ -196,10 +196,16 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
         fogThisCamera = RenderSettings.FogEnabled && !toTexture;
         Collect(world, view, frustum);
         DrawOpaque(view.Position);
+        // The opaque meshes are most of the picture's pixels: GL can start shading them while the sky,
+        // shadows, glass, particles and interface are still being sent.
+        if (!toTexture)
+            GlFlush.Now();
         // The sky goes behind everything: drawn after the opaque meshes, only where none were.
         if (view.Clear == CameraClearFlags.Skybox)
             DrawSky(view, px, py, pw, ph, aspect);
-        DrawShadows(world, view, frustum);
+        // Blob shadows are soft blended discs: a map from above does without them.
+        if (!view.LowDetail)
+            DrawShadows(world, view, frustum);
         DrawTransparent(view.Position);
         if (!view.LowDetail)
             DrawParticles(world, view);
@@ -281,7 +287,7 @@ public sealed unsafe class SceneRenderer : ISceneRenderer, IDisposable
             }
             if (level > 0)
                 stats.Reduced++;
-            if (r.CastShadow)
+            if (r.CastShadow && !view.LowDetail)
             {
                 var (p, radius, strength) = BlobShadow.Place(bounds.Center.X, bounds.Center.Z, bounds.Min.Y, null,
                     MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.35f, 1f, 6f);

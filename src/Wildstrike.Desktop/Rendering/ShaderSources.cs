@@ -140,8 +140,14 @@ static class ShaderSources
             vec3 colour = mix(skyHorizon, skyTop, sqrt(up));
             // Below the horizon the ground would be; a slightly deeper haze hides the seam.
             colour = mix(colour, skyHorizon * 0.92, clamp(-dir.y * 4.0, 0.0, 1.0));
+            // The sun's disc and glow: s^600 and s^12 by squaring, far cheaper per pixel than two pow() on a
+            // software rasteriser.
             float s = max(dot(dir, -sunDir), 0.0);
-            colour += sunColor * (pow(s, 600.0) * 0.9 + pow(s, 12.0) * 0.12);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s64 = s16 * s16 * s16 * s16;
+            float s512 = s64 * s64;
+            s512 *= s512;
+            s512 *= s512;
+            colour += sunColor * (s512 * s64 * s16 * s8 * 0.9 + s8 * s4 * 0.12);
             finalColor = vec4(colour, 1.0);
         }
         """;

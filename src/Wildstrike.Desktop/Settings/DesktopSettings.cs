@@ -7,7 +7,7 @@ using Wildstrike.Engine.Storage;
 namespace Wildstrike.Desktop.Settings;
 
 /// <summary>
-/// The player's settings, kept in <c>settings.json</c>: window, sound, camera comfort, text size, pausing
+/// The player's settings, kept in <c>settings.json</c>: window, multisampling, sound, camera comfort, text size, pausing
 /// when the window loses focus, and the key, mouse and gamepad bindings. Every entry is read on its own: one
 /// that is missing, of the wrong kind or out of range keeps its default and is logged. A file that is not
 /// a settings object at all is kept aside (<c>settings.json.corrupt</c>) and the defaults hold. A file that
@@ -28,6 +28,12 @@ public sealed class DesktopSettings
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
     public bool VSync { get; set; } = true;
+
+    /// <summary>
+    /// 4x multisampling (smoother edges). Off by default: without a graphics card it costs more than the rest
+    /// of the frame's drawing. The window takes it when it opens, so a change holds from the next start.
+    /// </summary>
+    public bool Multisampling { get; set; }
 
     public float MasterVolume { get; set; } = 1f;
 
@@ -94,6 +100,7 @@ public sealed class DesktopSettings
         Height = r.Int("height", MinSide, MaxSide, Height);
         WindowMode = r.Enum("windowMode", WindowMode);
         VSync = r.Bool("vsync", VSync);
+        Multisampling = r.Bool("multisampling", Multisampling);
         // Files from before the separate volumes had one "volume".
         MasterVolume = r.Number("masterVolume", 0, 1, r.Number("volume", 0, 1, MasterVolume));
         MusicVolume = r.Number("musicVolume", 0, 1, MusicVolume);
@@ -132,6 +139,7 @@ public sealed class DesktopSettings
         root["height"] = Height;
         root["windowMode"] = WindowMode.ToString();
         root["vsync"] = VSync;
+        root["multisampling"] = Multisampling;
         root["masterVolume"] = MasterVolume;
         root["musicVolume"] = MusicVolume;
         root["effectsVolume"] = EffectsVolume;

@@ -129,6 +129,8 @@ sealed class SettingsOverlay : Behaviour
             new("Resolution", s => $"{s.Width} × {s.Height}", StepResolution),
             new("Window mode", s => s.WindowMode.ToString(), (s, d) => s.WindowMode = Cycle(s.WindowMode, d)),
             new("Vsync", s => OnOff(s.VSync), (s, _) => s.VSync = !s.VSync),
+            // The window is made with it or without: it cannot change under a running game.
+            new("Antialiasing (from the next start)", s => OnOff(s.Multisampling), (s, _) => s.Multisampling = !s.Multisampling),
             new("Master volume", s => Percent(s.MasterVolume), (s, d) => s.MasterVolume = StepUnit(s.MasterVolume, d, 0.1f)),
             new("Music volume", s => Percent(s.MusicVolume), (s, d) => s.MusicVolume = StepUnit(s.MusicVolume, d, 0.1f)),
             new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s.EffectsVolume = StepUnit(s.EffectsVolume, d, 0.1f)),
@@ -170,8 +172,8 @@ sealed class SettingsOverlay : Behaviour
         for (int i = 0; i < rows.Length; i++)
         {
             int index = i;
-            float y = 86 + i * 40;
-            var back = Widget(general.Transform, "Row" + i, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(1040, 36)).AddComponent<Image>(x =>
+            float y = 84 + i * 38;
+            var back = Widget(general.Transform, "Row" + i, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(1040, 34)).AddComponent<Image>(x =>
             {
                 x.Color = RowColour;
                 x.CornerRadius = 6;

@@ -382,19 +382,30 @@ public sealed class CharacterController : Collider
             return;
         float len = motion.Length();
         var dir = len > 1e-12f ? motion / len : Vector3.Zero;
-        // Copied first: a handler may move this controller again.
-        var list = hits.ToArray();
-        foreach (var h in list)
+        // Copied first: a handler may move this controller again. A rented copy: this runs on every move
+        // that touches something.
+        int count = hits.Count;
+        var list = System.Buffers.ArrayPool<PhysicsWorld.SweepHit>.Shared.Rent(count);
+        hits.CopyTo(list);
+        try
         {
-            if (h.Collider.IsRemoved)
-                continue;
-            var info = new ControllerColliderHit(this, h.Collider, h.Point, h.Normal, dir, len);
-            for (int i = 0; i < comps.Count; i++)
+            for (int k = 0; k < count; k++)
             {
-                var c = comps[i];
-                if (c is IControllerHitHandler handler && c.IsActiveAndEnabled)
-                    rt.Guard(c, () => handler.OnControllerColliderHit(info));
+                var h = list[k];
+                if (h.Collider.IsRemoved)
+                    continue;
+                var info = new ControllerColliderHit(this, h.Collider, h.Point, h.Normal, dir, len);
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    var c = comps[i];
+                    if (c is IControllerHitHandler handler && c.IsActiveAndEnabled)
+                        rt.Guard(c, (handler, info), static s => s.handler.OnControllerColliderHit(s.info));
+                }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<PhysicsWorld.SweepHit>.Shared.Return(list, clearArray: true);
         }
     }
 

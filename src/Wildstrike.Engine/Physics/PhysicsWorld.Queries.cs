@@ -129,7 +129,10 @@ public sealed partial class PhysicsWorld
                 continue;
             if (!shape.RayCast(o, d, out var normal, out var lambda) || lambda > maxDistance || normal.LengthSquared() == 0)
                 continue;
-            int existing = results.FindIndex(r => r.Collider == s.Owner);
+            int existing = -1;
+            for (int i = 0; i < results.Count && existing < 0; i++)
+                if (results[i].Collider == s.Owner)
+                    existing = i;
             var h = new RaycastHit(origin + dir * lambda, normal, lambda, s.Owner);
             if (existing < 0)
                 results.Add(h);

@@ -627,9 +627,9 @@ public sealed partial class PhysicsWorld
             if (c is not ITriggerHandler h || !c.IsActiveAndEnabled)
                 continue;
             if (enter)
-                Runtime.Guard(c, () => h.OnTriggerEnter(other));
+                Runtime.Guard(c, (h, other), static s => s.h.OnTriggerEnter(s.other));
             else
-                Runtime.Guard(c, () => h.OnTriggerExit(other));
+                Runtime.Guard(c, (h, other), static s => s.h.OnTriggerExit(s.other));
         }
     }
 
@@ -651,7 +651,7 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c is ICollisionHandler h && c.IsActiveAndEnabled)
-                Runtime.Guard(c, () => h.OnCollisionEnter(collision));
+                Runtime.Guard(c, (h, collision), static s => s.h.OnCollisionEnter(s.collision));
         }
     }
 }

@@ -117,8 +117,9 @@ public sealed class Camera : Component
     public int CullingMask { get; set; } = ~0;
 
     /// <summary>
-    /// A cheap pass for a small picture (the mini-map): scenery and props at their far level of detail,
-    /// characters as their stand-ins, no particles.
+    /// A cheap pass for a small picture (the mini-map): scenery and props at their far level of detail, no
+    /// characters (anything in a <see cref="LodGroup"/>: the map's markers show them), no blob shadows and
+    /// no particles.
     /// </summary>
     public bool LowDetail { get; set; }
 

@@ -27,7 +27,7 @@ public readonly struct LodView
 
     public float OrthographicSize { get; }
 
-    /// <summary>The cheap pass of a small picture (the mini-map): everything at its far level or coarser.</summary>
+    /// <summary>The cheap pass of a small picture (the mini-map): scenery at its far level, characters left out.</summary>
     public bool LowDetail { get; }
 
     /// <summary>Changes with every camera and frame, so a group works out its level once per view.</summary>
@@ -50,7 +50,8 @@ public readonly struct LodView
 /// Picks the level of detail a renderer is drawn at: by how much of the picture it covers, its
 /// <see cref="LodGroup"/>'s (a whole character switches at once) or, without a group, its own mesh's bounds.
 /// Level 0 is full detail, 1 and 2 coarser, 3 the simple stand-in; a camera with
-/// <see cref="Camera.LowDetail"/> draws characters as stand-ins and everything else at the far level.
+/// <see cref="Camera.LowDetail"/> leaves characters out (their map markers stand for them) and draws
+/// everything else at the far level.
 /// </summary>
 public static class LevelOfDetail
 {
@@ -59,7 +60,7 @@ public static class LevelOfDetail
 
     /// <summary>
     /// What a low-detail view draws scenery and props at: the far level, which still has its shape seen from
-    /// above (a stand-in tree from straight up is a splinter). Characters in a group go to their stand-in.
+    /// above (a stand-in tree from straight up is a splinter). Characters in a group are left out.
     /// </summary>
     public const int LowDetailLevel = 2;
 

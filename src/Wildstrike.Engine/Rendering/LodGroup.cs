@@ -35,10 +35,10 @@ public sealed class LodGroup : Component
         float radius = Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
         float distance = Vector3.Distance(view.Eye, centre);
         float cull = CullDistance == 0f ? RenderSettings.CharacterCullDistance : CullDistance;
-        if (cull > 0f && distance - radius > cull && !view.Orthographic)
+        // A map leaves characters to their markers: a figure a few pixels wide under its own dot adds
+        // nothing but draws.
+        if (view.LowDetail || (cull > 0f && distance - radius > cull && !view.Orthographic))
             level = -1;
-        else if (view.LowDetail)
-            level = LevelOfDetail.StandIn;
         else
             level = LevelOfDetail.Pick(view.ScreenSize(radius, distance), ScreenSizes ?? RenderSettings.LodScreenSizes);
         stamp = view.Stamp;

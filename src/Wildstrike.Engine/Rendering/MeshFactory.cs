@@ -267,6 +267,8 @@ public static class MeshFactory
     /// A terrain patch: the height function sampled over a grid of cells. Vertices are relative to the
     /// patch's corner (<paramref name="x0"/>, <paramref name="z0"/>), so place its object there; normals
     /// come from the height function itself, so neighbouring patches meet without a visible seam.
+    /// Levels 2 and 3 sample the same function over half and a quarter as many cells each way (level 1 is
+    /// the full grid): what a map from above draws. Patches at the same level meet exactly.
     /// </summary>
     /// <param name="colorAt">Optional colour per vertex from its world position and normal (grass, sand, rock).</param>
     public static Mesh Terrain(Func<float, float, float> heightAt, float x0, float z0, float sizeX, float sizeZ, int cellsX, int cellsZ,
@@ -274,6 +276,19 @@ public static class MeshFactory
     {
         cellsX = Math.Max(1, cellsX);
         cellsZ = Math.Max(1, cellsZ);
+        var mesh = TerrainGrid(heightAt, x0, z0, sizeX, sizeZ, cellsX, cellsZ, colorAt);
+        static int Coarser(int cells, int by) => Math.Max(1, (cells + by - 1) / by);
+        return WithChain(mesh,
+        [
+            mesh,
+            TerrainGrid(heightAt, x0, z0, sizeX, sizeZ, Coarser(cellsX, 2), Coarser(cellsZ, 2), colorAt),
+            TerrainGrid(heightAt, x0, z0, sizeX, sizeZ, Coarser(cellsX, 4), Coarser(cellsZ, 4), colorAt),
+        ]);
+    }
+
+    static Mesh TerrainGrid(Func<float, float, float> heightAt, float x0, float z0, float sizeX, float sizeZ, int cellsX, int cellsZ,
+        Func<Vector3, Vector3, Color>? colorAt)
+    {
         float dx = sizeX / cellsX, dz = sizeZ / cellsZ;
         var b = new MeshBuilder();
         for (int j = 0; j <= cellsZ; j++)

@@ -45,7 +45,7 @@ public sealed class ComponentSet<T> where T : Component
     readonly List<T> items = [];
     readonly Dictionary<T, int> index = new(ReferenceEqualityComparer.Instance);
 
-    public IReadOnlyList<T> Items => items;
+    public ReadOnlyItems<T> Items => new(items);
 
     public int Count => items.Count;
 

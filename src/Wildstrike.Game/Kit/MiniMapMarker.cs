@@ -25,7 +25,7 @@ public class MiniMapMarker : Behaviour
     static readonly List<MiniMapMarker> all = [];
 
     /// <summary>Every live marker, in the order they were enabled.</summary>
-    public static IReadOnlyList<MiniMapMarker> All => all;
+    public static ReadOnlyItems<MiniMapMarker> All => new(all);
 
     public void DestroySelf()
     {

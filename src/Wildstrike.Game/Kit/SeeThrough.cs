@@ -36,7 +36,7 @@ public class SeeThrough : Behaviour
 
     sealed class Faded
     {
-        public required MeshRenderer Renderer;
+        public MeshRenderer Renderer = null!;
         public float BaseAlpha;
         public float Amount;
         public float Alpha;
@@ -45,6 +45,8 @@ public class SeeThrough : Behaviour
 
     // In the order they first faded: walked in a fixed order, so nothing depends on hash codes.
     readonly List<Faded> faded = [];
+    // Entries that faded back, kept for the next: things step in and out of the way all through a fight.
+    readonly List<Faded> spare = [];
     OrbitCamera? orbit;
 
     /// <summary>Renderers now faded at least a little, for tests.</summary>
@@ -102,18 +104,39 @@ public class SeeThrough : Behaviour
             var character = CharacterOf(r.Transform);
             if (character == null)
                 InWay(r);
-            else
-                foreach (var part in character.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            else if (!charactersInWay.Contains(character))
+            {
+                // A character fades whole, once however many of its parts are on the line.
+                charactersInWay.Add(character);
+                character.SceneObject.GetComponentsInChildren(parts);
+                foreach (var part in parts)
                     InWay(part);
+            }
         }
+        charactersInWay.Clear();
+        parts.Clear();
     }
+
+    // Reused from frame to frame: this runs every frame.
+    readonly List<Transform> charactersInWay = [];
+    readonly List<MeshRenderer> parts = [];
 
     void InWay(MeshRenderer r)
     {
         var f = Find(r);
         if (f == null)
         {
-            f = new Faded { Renderer = r, BaseAlpha = r.Tint.A, Alpha = IsEnemy(r.Transform) ? enemyAlpha : fadedAlpha };
+            if (spare.Count > 0)
+            {
+                f = spare[^1];
+                spare.RemoveAt(spare.Count - 1);
+            }
+            else
+                f = new Faded();
+            f.Renderer = r;
+            f.BaseAlpha = r.Tint.A;
+            f.Alpha = IsEnemy(r.Transform) ? enemyAlpha : fadedAlpha;
+            f.Amount = 0f;
             faded.Add(f);
         }
         f.InWay = true;
@@ -136,19 +159,27 @@ public class SeeThrough : Behaviour
             var f = faded[i];
             if (!f.Renderer.IsAlive() || f.Renderer.SceneObject.IsRemoved)
             {
-                faded.RemoveAt(i);
+                Retire(i);
                 continue;
             }
             f.Amount = Math.Clamp(f.Amount + (f.InWay ? step : -step), 0f, 1f);
             if (f.Amount <= 0f && !f.InWay)
             {
                 f.Renderer.Tint = f.Renderer.Tint.WithAlpha(f.BaseAlpha);
-                faded.RemoveAt(i);
+                Retire(i);
                 continue;
             }
             float alpha = f.BaseAlpha * (1f + (f.Alpha - 1f) * f.Amount);
             f.Renderer.Tint = f.Renderer.Tint.WithAlpha(alpha);
         }
+    }
+
+    void Retire(int i)
+    {
+        var f = faded[i];
+        faded.RemoveAt(i);
+        f.Renderer = null!;
+        spare.Add(f);
     }
 
     Faded? Find(MeshRenderer r)

@@ -14,9 +14,11 @@ public static class TaggedCharacters
         public int Frame = -1;
         public Runtime? Runtime;
         public SceneObject[] Objects = [];
-        public int PlacesFrame = -1;
-        public SceneObject[]? PlacesOf;
+        // Counts the lookups, so places are worked out again after each.
+        public int Lookup;
+        public int PlacesLookup = -1;
         public Place[] Places = [];
+        public readonly List<SceneObject> Found = [];
     }
 
     /// <summary>Where a tagged character stands this frame, and whether it is still in the fight.</summary>
@@ -34,9 +36,17 @@ public static class TaggedCharacters
         var rt = Runtime.Current;
         if (e.Frame != Clock.FrameCount || e.Runtime != rt)
         {
-            e.Objects = SceneObject.FindAllWithTag(tag);
+            if (rt == null)
+                e.Found.Clear();
+            else
+                rt.FindAllWithTag(tag, e.Found);
+            // The same objects as last time keep the same array: a frame with no one joining or leaving
+            // allocates nothing. Callers never change it.
+            if (!Same(e.Objects, e.Found))
+                e.Objects = [.. e.Found];
             e.Frame = Clock.FrameCount;
             e.Runtime = rt;
+            e.Lookup++;
         }
         return e.Objects;
     }
@@ -46,8 +56,8 @@ public static class TaggedCharacters
     {
         var objects = Get(tag);
         var e = cache![tag];
-        // The list of objects is made anew each frame (and for each runtime), so it tells stale places apart.
-        if (e.PlacesFrame != e.Frame || !ReferenceEquals(e.PlacesOf, objects))
+        // Worked out again after every lookup: the objects may be the same, but they have moved.
+        if (e.PlacesLookup != e.Lookup)
         {
             if (e.Places.Length != objects.Length)
                 e.Places = new Place[objects.Length];
@@ -57,10 +67,19 @@ public static class TaggedCharacters
                 var status = o.GetComponent<Wildstrike.Game.Combat.StatusC>();
                 e.Places[i] = new Place(o, o.Transform.Position, !o.IsRemoved && (status == null || !status.dead));
             }
-            e.PlacesFrame = e.Frame;
-            e.PlacesOf = objects;
+            e.PlacesLookup = e.Lookup;
         }
         return e.Places;
+    }
+
+    static bool Same(SceneObject[] a, List<SceneObject> b)
+    {
+        if (a.Length != b.Count)
+            return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!ReferenceEquals(a[i], b[i]))
+                return false;
+        return true;
     }
 
     /// <summary>

@@ -160,6 +160,40 @@ public sealed class SceneRendererTests(RenderWindow window) : IDisposable
     }
 
     [Fact]
+    public void LowDetailMapCamera_DrawsSceneryAtItsFarLevel_WithoutCharactersOrShadows()
+    {
+        var target = new RenderTarget(64, 64, "test map");
+        SceneObject box = null!;
+        host.Build(() =>
+        {
+            RenderSettings.Reset();
+            RenderSettings.FogEnabled = false;
+            new SceneObject("Sun").AddComponent<Light>();
+            box = Put("box", new Vector3(-1.5f, 0, 6), EColor.Red, MeshFactory.Sphere(0.8f, 2));
+            var hyena = Wildstrike.Content.Rigs.CharacterModels.Build(Wildstrike.Content.Rigs.CharacterKind.Hyena, new SceneObject("hyena").Transform);
+            hyena.Transform.Position = new Vector3(1.5f, -0.5f, 6);
+            hyena.AddComponent<BlobShadow>(s => s.GroundHeight = -0.5f);
+            var cam = LookAlongZ(c =>
+            {
+                c.LowDetail = true;
+                c.Orthographic = true;
+                c.OrthographicSize = 4f;
+            });
+            cam.SceneObject.AddComponent<CameraTarget>(t => t.TargetTexture = target);
+        });
+        Shoot();
+        var stats = window.Renderer.Stats;
+        // Only the scenery's far level: the hyena is its marker's dot on a map, and there are no blob shadows.
+        Assert.Equal(box.GetComponent<MeshRenderer>()!.Mesh!.ForLevel(LevelOfDetail.LowDetailLevel)!.VertexCount, stats.Vertices);
+        Assert.Equal(0, stats.Shadows);
+        Assert.True(RenderTargetTextures.TryGet(target.Id, out var texture));
+        var image = Raylib.LoadImageFromTexture(texture);
+        var picture = Frame.From(image);
+        Raylib.UnloadImage(image);
+        Assert.NotNull(picture.Find(Frame.Red));
+    }
+
+    [Fact]
     public void CullingMask_LeavesOutObjectsOnOtherLayers()
     {
         host.Build(() =>

@@ -35,6 +35,7 @@ public sealed class DesktopSettingsTests : IDisposable
             Height = 900,
             WindowMode = WindowMode.Borderless,
             VSync = false,
+            Multisampling = true,
             MasterVolume = 0.3f,
             MusicVolume = 0f,
             EffectsVolume = 0.55f,
@@ -53,7 +54,7 @@ public sealed class DesktopSettingsTests : IDisposable
     static string Json(DesktopSettings s) =>
         JsonSerializer.Serialize(new
         {
-            s.Width, s.Height, s.WindowMode, s.VSync, s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.CameraShake,
+            s.Width, s.Height, s.WindowMode, s.VSync, s.Multisampling, s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.CameraShake,
             s.FlashStrength, s.PauseOnFocusLoss, s.TextSize, Bindings = s.Bindings.ToJson()!.ToJsonString(),
         });
 
@@ -79,10 +80,13 @@ public sealed class DesktopSettingsTests : IDisposable
     public void NoFile_GivesTheDefaults_AndSavingKeepsEntriesThisBuildDoesNotKnow()
     {
         Assert.Equal(Json(new DesktopSettings()), Json(DesktopSettings.Load(file)));
+        Assert.False(new DesktopSettings().Multisampling);
         File.WriteAllText(file, """{ "version": 7, "futureThing": { "x": 1 }, "volume": 0.4 }""");
         var s = DesktopSettings.Load(file);
-        // The one volume of older files is the master volume.
+        // The one volume of older files is the master volume; files from before multisampling was a setting
+        // play without it.
         Assert.Equal(0.4f, s.MasterVolume);
+        Assert.False(s.Multisampling);
         s.Save(file);
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
         Assert.Equal(1, doc.RootElement.GetProperty("futureThing").GetProperty("x").GetInt32());
@@ -121,6 +125,10 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("windowMode", "\"1\"", "Windowed")]
     [InlineData("windowMode", "\"Maximised\"", "Windowed")]
     [InlineData("vsync", "0", true)]
+    [InlineData("multisampling", "1", false)]
+    [InlineData("multisampling", "\"true\"", false)]
+    [InlineData("multisampling", "null", false)]
+    [InlineData("multisampling", "true", true)]
     public void AnEntryThatDoesNotRead_KeepsItsDefault_AndTheOthersStillRead(string name, string value, object expected)
     {
         File.WriteAllText(file, $$"""{ "{{name}}": {{value}}, "cameraShake": 0.5 }""");
@@ -131,6 +139,7 @@ public sealed class DesktopSettingsTests : IDisposable
             "masterVolume" => s.MasterVolume,
             "textSize" => s.TextSize,
             "windowMode" => s.WindowMode.ToString(),
+            "multisampling" => s.Multisampling,
             _ => s.VSync,
         };
         Assert.Equal(Convert.ChangeType(expected, actual.GetType(), System.Globalization.CultureInfo.InvariantCulture), actual);

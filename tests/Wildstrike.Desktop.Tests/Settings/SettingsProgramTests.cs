@@ -103,7 +103,7 @@ public sealed class SettingsProgramTests : IDisposable
             (1.3f, "press Escape"),
             (2.3f, $"click {SettingsButton.X} {SettingsButton.Y}"),
             (2.7f, "press Right"), // the resolution, a step up
-            (2.9f, "press Down"), (3.1f, "press Down"), (3.3f, "press Down"),
+            (2.9f, "press Down"), (3.0f, "press Down"), (3.2f, "press Down"), (3.35f, "press Down"),
             (3.5f, "press Left"), // the master volume, a step down
             (3.7f, "shot general"),
             (3.9f, "press Tab"),

@@ -121,7 +121,7 @@ public sealed class LevelOfDetailTests : IDisposable
     }
 
     [Fact]
-    public void LowDetailViews_DrawCharactersAsStandInsAndTheRestAtItsFarLevel_AndNeverCullGroupsByDistanceFromAbove()
+    public void LowDetailViews_LeaveCharactersToTheirMarkersAndDrawTheRestAtItsFarLevel()
     {
         RenderSettings.LodScreenSizes = Thresholds;
         SceneObject near = null!, loose = null!, far = null!;
@@ -134,8 +134,12 @@ public sealed class LevelOfDetailTests : IDisposable
             loose.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Sphere(1f, 1); r.Material = Material.Opaque(Color.White); });
         });
         var map = From(new Vector3(0, 80, 0), lowDetail: true, orthographic: true);
-        Assert.Equal(LevelOfDetail.StandIn, LevelOfDetail.LevelOf(near.GetComponentInChildren<MeshRenderer>()!, map));
-        Assert.Equal(LevelOfDetail.StandIn, LevelOfDetail.LevelOf(far.GetComponentInChildren<MeshRenderer>()!, map));
+        // Near or far, a character is not drawn on the map: its marker's dot is.
+        Assert.Equal(-1, LevelOfDetail.LevelOf(near.GetComponentInChildren<MeshRenderer>()!, map));
+        Assert.Equal(-1, LevelOfDetail.LevelOf(far.GetComponentInChildren<MeshRenderer>()!, map));
+        Assert.Null(LevelOfDetail.MeshFor(near.GetComponentInChildren<MeshRenderer>()!, map));
+        // The same character 5 m from the main view is drawn whole.
+        Assert.Equal(0, LevelOfDetail.LevelOf(near.GetComponentInChildren<MeshRenderer>()!, From(Vector3.Zero, stamp: 2)));
         // Scenery keeps its far level from above: a stand-in tree seen from straight up is a splinter.
         Assert.Equal(LevelOfDetail.LowDetailLevel, LevelOfDetail.LevelOf(loose.GetComponent<MeshRenderer>()!, map));
         // Without a group a renderer goes by its own bounds: 3 m away it is full detail for the main view.

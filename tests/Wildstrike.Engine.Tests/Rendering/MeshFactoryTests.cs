@@ -132,6 +132,37 @@ public class MeshFactoryTests
         AssertClose(new Vector3(8, 0, 4), new Vector3(mesh.Bounds.Max.X, 0, mesh.Bounds.Max.Z), 1e-4f);
     }
 
+    [Theory]
+    [InlineData(8, 81, 25, 9)]
+    [InlineData(7, 64, 25, 9)] // odd: the coarse grids round their cell count up and still span the patch
+    [InlineData(1, 4, 4, 4)]   // one cell has nothing coarser: every level is the mesh itself
+    public void Terrain_CoarserLevelsSampleTheSameGroundOverFewerCells_AndNeighboursStillMeet(int cells, int full, int half, int quarter)
+    {
+        static float H(float x, float z) => 2f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f);
+        var left = MeshFactory.Terrain(H, 0, 0, 14, 14, cells, cells);
+        var right = MeshFactory.Terrain(H, 14, 0, 14, 14, cells, cells);
+        Assert.Equal(full, left.VertexCount);
+        Assert.Same(left, left.ForLevel(1));
+        Assert.Equal(half, left.ForLevel(2)!.VertexCount);
+        Assert.Equal(quarter, left.ForLevel(LevelOfDetail.StandIn)!.VertexCount);
+        for (int level = 2; level <= LevelOfDetail.StandIn; level++)
+        {
+            var a = left.ForLevel(level)!;
+            var b = right.ForLevel(level)!;
+            Assert.Null(a.Validate());
+            // On the ground itself, and over the whole patch.
+            foreach (var p in a.Vertices)
+                Assert.Equal(H(p.X, p.Z), p.Y, 4);
+            AssertClose(left.Bounds.Min with { Y = 0 }, a.Bounds.Min with { Y = 0 }, 1e-4f);
+            AssertClose(left.Bounds.Max with { Y = 0 }, a.Bounds.Max with { Y = 0 }, 1e-4f);
+            // The shared edge at x = 14: the same points from both sides, so no crack between patches.
+            var fromLeft = a.Vertices.Where(p => MathF.Abs(p.X - 14f) < 1e-3f).Select(p => (MathF.Round(p.Z, 3), MathF.Round(p.Y, 3))).Order().ToArray();
+            var fromRight = b.Vertices.Where(p => MathF.Abs(p.X) < 1e-3f).Select(p => (MathF.Round(p.Z, 3), MathF.Round(p.Y, 3))).Order().ToArray();
+            Assert.Equal(fromLeft, fromRight);
+            Assert.NotEmpty(fromLeft);
+        }
+    }
+
     [Fact]
     public void Terrain_FacesUpAndNeighbouringChunksShareEdgeNormals()
     {
