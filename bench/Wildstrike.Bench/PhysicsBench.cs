@@ -93,27 +93,76 @@ public sealed class PhysicsBench : IBenchMode
         Console.WriteLine($"ray casts ({Rays} against {RayBoxes} static boxes): ours {r.OurRayUs:F3} µs, raw Jitter2 {r.RawRayUs:F3} µs, ratio {r.OurRayUs / r.RawRayUs:F2}; hits {r.HitsOurs} / {r.HitsRaw}");
     }
 
-    /// <summary>Both threading modes, ours then raw, after a short warm-up of each; <paramref name="quick"/> leaves out the settled phase.</summary>
+    /// <summary>
+    /// Both threading modes after a short warm-up of each side; <paramref name="quick"/> leaves out the settled
+    /// phase. Each mode runs ours, raw, raw, ours and takes the mean of each side's two runs, so neither side
+    /// gains from going second (warmer compiled code in Jitter) or from the load of a shared machine easing.
+    /// </summary>
     public static Result Measure(bool quick = false)
     {
         Log.ConsoleEnabled = false;
-        // A short warm-up of both, so neither pays for compiling the other's shared code.
-        StepOurs(false, quick: true);
-        StepRaw(false, quick: true);
+        RunPair(false, quick: true);
         var pairs = new List<StepPair>();
         foreach (bool mt in new[] { false, true })
-        {
-            var ours = StepOurs(mt, quick);
-            var moves = Moves;
-            pairs.Add(new StepPair(mt, ours, StepRaw(mt, quick), moves.tumble, moves.settled));
-        }
+            pairs.Add(RunPair(mt, quick));
         var (ourRay, rawRay, hitsOurs, hitsRaw) = RayRun();
         return new Result(pairs[0], pairs[1], ourRay, rawRay, hitsOurs, hitsRaw);
     }
 
-    static (double tumble, double settled) Moves;
+    /// <summary>A figure summed over the tumbling and settled phases.</summary>
+    sealed class Phases
+    {
+        public double Tumble, Settled;
+
+        public void Add(int step, double value)
+        {
+            if (step >= TumbleFrom && step < TumbleTo)
+                Tumble += value;
+            else if (step >= SettledFrom && step < SettledTo)
+                Settled += value;
+        }
+
+        public (double tumble, double settled) Mean(bool quick) =>
+            (Tumble / (TumbleTo - TumbleFrom), quick ? double.NaN : Settled / (SettledTo - SettledFrom));
+    }
+
+    static StepPair RunPair(bool mt, bool quick)
+    {
+        int end = quick ? TumbleTo : SettledTo;
+        var (o1, m1) = RunOurs(mt, quick, end);
+        var r1 = RunRaw(mt, quick, end);
+        var r2 = RunRaw(mt, quick, end);
+        var (o2, m2) = RunOurs(mt, quick, end);
+        return new StepPair(mt, Mean(o1, o2), Mean(r1, r2), (m1.tumble + m2.tumble) / 2, (m1.settled + m2.settled) / 2);
+    }
+
+    static (StepResult result, (double tumble, double settled) moves) RunOurs(bool mt, bool quick, int end)
+    {
+        using var run = new OursRun(mt);
+        for (int step = 0; step < end; step++)
+            run.Step(step);
+        return (run.Result(quick), run.Moves.Mean(quick));
+    }
+
+    static StepResult RunRaw(bool mt, bool quick, int end)
+    {
+        using var run = new RawRun(mt);
+        for (int step = 0; step < end; step++)
+            run.Step(step);
+        return run.Result(quick);
+    }
+
+    static StepResult Mean(StepResult a, StepResult b) =>
+        new((a.Tumble + b.Tumble) / 2, (a.Settled + b.Settled) / 2, (a.TumbleJitter + b.TumbleJitter) / 2, (a.SettledJitter + b.SettledJitter) / 2, a.Awake, a.TriggerCalls);
 
     public readonly record struct StepResult(double Tumble, double Settled, double TumbleJitter, double SettledJitter, int Awake, int TriggerCalls);
+
+    static StepResult ResultOf(Phases total, Phases jitter, bool quick, int awake, int triggerCalls)
+    {
+        var (t, s) = total.Mean(quick);
+        var (tj, sj) = jitter.Mean(quick);
+        return new StepResult(t, s, tj, sj, awake, triggerCalls);
+    }
 
     // ---- our layer ----
 
@@ -154,71 +203,67 @@ public sealed class PhysicsBench : IBenchMode
 
     static CollisionMesh TerrainMesh() => CollisionMesh.Heightfield(TerrainCells, TerrainCells, CellSize, TerrainHeight);
 
-    static StepResult StepOurs(bool mt, bool quick)
+    sealed class OursRun : IDisposable
     {
-        using var host = new HeadlessHost(seed: 7) { FrameDelta = Dt };
-        BenchTrigger.Calls = 0;
-        host.Build(() =>
-        {
-            var terrain = new SceneObject("Terrain");
-            terrain.Transform.Position = new Vector3(-Half, 0, -Half);
-            terrain.AddComponent<MeshCollider>(m => m.Mesh = TerrainMesh());
-            for (int k = 0; k < Boxes; k++)
-            {
-                var b = new SceneObject("Box" + k);
-                b.Transform.Position = BoxStart(k);
-                b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.1f);
-                b.AddComponent<BoxCollider>();
-                b.AddComponent<RigidBody>();
-            }
-            for (int k = 0; k < Controllers; k++)
-            {
-                var c = new SceneObject("Walker" + k);
-                c.Transform.Position = ControllerStart(k);
-                var cc = c.AddComponent<CharacterController>(x => x.Center = new Vector3(0, 1, 0));
-                c.AddComponent<BenchWalker>(w => { w.Index = k; w.Controller = cc; });
-            }
-            for (int k = 0; k < Triggers; k++)
-            {
-                var t = new SceneObject("Trigger" + k);
-                t.Transform.Position = TriggerAt(k, 0);
-                t.AddComponent<SphereCollider>(s => { s.Radius = 1; s.IsTrigger = true; });
-                t.AddComponent<RigidBody>(r => r.IsKinematic = true);
-                t.AddComponent<BenchTrigger>(x => x.Index = k);
-            }
-        });
-        var world = PhysicsWorld.Current!;
-        world.AllowMultithreading = mt;
+        readonly HeadlessHost host = new(seed: 7) { FrameDelta = Dt };
+        readonly PhysicsWorld world;
+        readonly Stopwatch sw = new();
+        readonly Phases total = new(), jitter = new();
+        public readonly Phases Moves = new();
 
-        var sw = new Stopwatch();
-        double tumble = 0, settled = 0, tumbleJ = 0, settledJ = 0, tumbleMoves = 0, settledMoves = 0;
-        int end = quick ? TumbleTo : SettledTo;
-        for (int step = 0; step < end; step++)
+        public OursRun(bool mt)
         {
+            BenchTrigger.Calls = 0;
+            host.Build(() =>
+            {
+                var terrain = new SceneObject("Terrain");
+                terrain.Transform.Position = new Vector3(-Half, 0, -Half);
+                terrain.AddComponent<MeshCollider>(m => m.Mesh = TerrainMesh());
+                for (int k = 0; k < Boxes; k++)
+                {
+                    var b = new SceneObject("Box" + k);
+                    b.Transform.Position = BoxStart(k);
+                    b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.1f);
+                    b.AddComponent<BoxCollider>();
+                    b.AddComponent<RigidBody>();
+                }
+                for (int k = 0; k < Controllers; k++)
+                {
+                    var c = new SceneObject("Walker" + k);
+                    c.Transform.Position = ControllerStart(k);
+                    var cc = c.AddComponent<CharacterController>(x => x.Center = new Vector3(0, 1, 0));
+                    c.AddComponent<BenchWalker>(w => { w.Index = k; w.Controller = cc; });
+                }
+                for (int k = 0; k < Triggers; k++)
+                {
+                    var t = new SceneObject("Trigger" + k);
+                    t.Transform.Position = TriggerAt(k, 0);
+                    t.AddComponent<SphereCollider>(s => { s.Radius = 1; s.IsTrigger = true; });
+                    t.AddComponent<RigidBody>(r => r.IsKinematic = true);
+                    t.AddComponent<BenchTrigger>(x => x.Index = k);
+                }
+            });
+            world = PhysicsWorld.Current!;
+            world.AllowMultithreading = mt;
+        }
+
+        public void Step(int step)
+        {
+            BenchWalker.MoveTicks = 0;
             sw.Restart();
             host.Runtime.Tick(Dt);
             sw.Stop();
-            double jitter = 0;
+            double j = 0;
             foreach (var t in world.Jitter.DebugTimings)
-                jitter += t;
-            if (step >= TumbleFrom && step < TumbleTo)
-            {
-                tumble += sw.Elapsed.TotalMilliseconds;
-                tumbleJ += jitter;
-                tumbleMoves += BenchWalker.MoveTicks * 1000.0 / Stopwatch.Frequency;
-            }
-            else if (step >= SettledFrom && step < SettledTo)
-            {
-                settled += sw.Elapsed.TotalMilliseconds;
-                settledJ += jitter;
-                settledMoves += BenchWalker.MoveTicks * 1000.0 / Stopwatch.Frequency;
-            }
-            BenchWalker.MoveTicks = 0;
+                j += t;
+            total.Add(step, sw.Elapsed.TotalMilliseconds);
+            jitter.Add(step, j);
+            Moves.Add(step, BenchWalker.MoveTicks * 1000.0 / Stopwatch.Frequency);
         }
-        Moves = (tumbleMoves / (TumbleTo - TumbleFrom), settledMoves / (SettledTo - SettledFrom));
 
-        int n1 = TumbleTo - TumbleFrom, n2 = SettledTo - SettledFrom;
-        return new StepResult(tumble / n1, quick ? double.NaN : settled / n2, tumbleJ / n1, quick ? double.NaN : settledJ / n2, world.ActiveBodyCount, BenchTrigger.Calls);
+        public StepResult Result(bool quick) => ResultOf(total, jitter, quick, world.ActiveBodyCount, BenchTrigger.Calls);
+
+        public void Dispose() => host.Dispose();
     }
 
     // ---- raw Jitter2 doing the same ----
@@ -238,87 +283,96 @@ public sealed class PhysicsBench : IBenchMode
         }
     }
 
-    static StepResult StepRaw(bool mt, bool quick)
+    sealed class RawRun : IDisposable
     {
-        // The same repeatable contact order our world always solves in, so the ratio is the layer's own cost.
-        var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
-        var triggerShapes = new HashSet<RigidBodyShape>();
-        var candidates = new List<(RigidBodyShape, RigidBodyShape)>();
-        world.BroadPhaseFilter = new RawTriggerFilter(triggerShapes, candidates);
+        const float Skin = 0.08f;
+        readonly bool mt;
+        readonly World world;
+        readonly HashSet<RigidBodyShape> triggerShapes = [];
+        readonly List<(RigidBodyShape, RigidBodyShape)> candidates = [];
+        readonly JBody[] boxes = new JBody[Boxes];
+        readonly JBody[] walkers = new JBody[Controllers];
+        readonly Vector3[] feet = new Vector3[Controllers];
+        readonly bool[] grounded = new bool[Controllers];
+        readonly float[] fall = new float[Controllers];
+        readonly JBody[] triggers = new JBody[Triggers];
+        readonly Vector3[] positions = new Vector3[Boxes];
+        readonly Quaternion[] rotations = new Quaternion[Boxes];
+        readonly HashSet<(RigidBodyShape, RigidBodyShape)> inside = [];
+        readonly HashSet<(RigidBodyShape, RigidBodyShape)> seen = [];
+        readonly List<(RigidBodyShape, RigidBodyShape)> exits = [];
+        readonly DynamicTree.SweepCastFilterPre pre;
+        readonly DynamicTree.SweepCastFilterPost post = r => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
+        readonly Stopwatch sw = new();
+        readonly Phases total = new(), jitter = new();
+        JBody? self;
+        int begun;
 
-        // Terrain in world space on a body at the origin, as our static mesh collider builds it.
-        var mesh = TerrainMesh();
-        var verts = mesh.Vertices.Select(v => v + new Vector3(-Half, 0, -Half)).ToArray();
-        // Our meshes wind as drawn meshes do; Jitter's solid side wants each triangle as (a, c, b).
-        var idx = mesh.Indices.ToArray();
-        for (int i = 0; i < idx.Length; i += 3)
-            (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
-        var tm = TriangleMesh.Create<Vector3>(verts, idx, ignoreDegenerated: true);
-        var terrain = world.CreateRigidBody();
-        terrain.MotionType = MotionType.Static;
-        terrain.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);
-        terrain.Friction = 0.6f;
+        public RawRun(bool mt)
+        {
+            this.mt = mt;
+            pre = p => p is RigidBodyShape s && s.RigidBody != self && !triggerShapes.Contains(s);
+            // The same repeatable contact order our world always solves in, so the ratio is the layer's own cost.
+            world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
+            world.BroadPhaseFilter = new RawTriggerFilter(triggerShapes, candidates);
 
-        // Boxes with our rigid body's defaults: friction 0.6, no linear drag, angular drag 0.05.
-        var boxes = new JBody[Boxes];
-        float angular = 0.05f * Dt / (1 + 0.05f * Dt);
-        for (int k = 0; k < Boxes; k++)
-        {
-            var b = world.CreateRigidBody();
-            b.Position = BoxStart(k);
-            b.Orientation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.1f);
-            b.AddShape(new BoxShape(1));
-            b.SetMassInertia(1);
-            b.Friction = 0.6f;
-            b.Damping = (0, angular);
-            boxes[k] = b;
-        }
-        var walkers = new JBody[Controllers];
-        var feet = new Vector3[Controllers];
-        var grounded = new bool[Controllers];
-        var fall = new float[Controllers];
-        for (int k = 0; k < Controllers; k++)
-        {
-            var c = world.CreateRigidBody();
-            c.AddShape(new CapsuleShape(0.5f, 1f), MassInertiaUpdateMode.Preserve);
-            c.MotionType = MotionType.Kinematic;
-            feet[k] = ControllerStart(k);
-            c.Position = feet[k] + Vector3.UnitY;
-            walkers[k] = c;
-        }
-        var triggers = new JBody[Triggers];
-        for (int k = 0; k < Triggers; k++)
-        {
-            var t = world.CreateRigidBody();
-            var s = new SphereShape(1);
-            t.AddShape(s, MassInertiaUpdateMode.Preserve);
-            t.MotionType = MotionType.Kinematic;
-            t.Position = TriggerAt(k, 0);
-            triggerShapes.Add(s);
-            triggers[k] = t;
-        }
+            // Terrain in world space on a body at the origin, as our static mesh collider builds it.
+            var mesh = TerrainMesh();
+            var verts = mesh.Vertices.Select(v => v + new Vector3(-Half, 0, -Half)).ToArray();
+            // Our meshes wind as drawn meshes do; Jitter's solid side wants each triangle as (a, c, b).
+            var idx = mesh.Indices.ToArray();
+            for (int i = 0; i < idx.Length; i += 3)
+                (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+            var tm = TriangleMesh.Create<Vector3>(verts, idx, ignoreDegenerated: true);
+            var terrain = world.CreateRigidBody();
+            terrain.MotionType = MotionType.Static;
+            terrain.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);
+            terrain.Friction = 0.6f;
 
-        var positions = new Vector3[Boxes];
-        var rotations = new Quaternion[Boxes];
-        var inside = new HashSet<(RigidBodyShape, RigidBodyShape)>();
-        var seen = new HashSet<(RigidBodyShape, RigidBodyShape)>();
-        var exits = new List<(RigidBodyShape, RigidBodyShape)>();
-        int begun = 0;
-        var q = JQuaternion.Identity;
-        JBody? self = null;
-        DynamicTree.SweepCastFilterPre pre = p => p is RigidBodyShape s && s.RigidBody != self && !triggerShapes.Contains(s);
-        DynamicTree.SweepCastFilterPost post = r => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
-        const float skin = 0.08f;
+            // Boxes with our rigid body's defaults: friction 0.6, no linear drag, angular drag 0.05.
+            float angular = 0.05f * Dt / (1 + 0.05f * Dt);
+            for (int k = 0; k < Boxes; k++)
+            {
+                var b = world.CreateRigidBody();
+                b.Position = BoxStart(k);
+                b.Orientation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.1f);
+                b.AddShape(new BoxShape(1));
+                b.SetMassInertia(1);
+                b.Friction = 0.6f;
+                b.Damping = (0, angular);
+                boxes[k] = b;
+            }
+            for (int k = 0; k < Controllers; k++)
+            {
+                var c = world.CreateRigidBody();
+                c.AddShape(new CapsuleShape(0.5f, 1f), MassInertiaUpdateMode.Preserve);
+                c.MotionType = MotionType.Kinematic;
+                feet[k] = ControllerStart(k);
+                c.Position = feet[k] + Vector3.UnitY;
+                walkers[k] = c;
+            }
+            for (int k = 0; k < Triggers; k++)
+            {
+                var t = world.CreateRigidBody();
+                var sphere = new SphereShape(1);
+                t.AddShape(sphere, MassInertiaUpdateMode.Preserve);
+                t.MotionType = MotionType.Kinematic;
+                t.Position = TriggerAt(k, 0);
+                triggerShapes.Add(sphere);
+                triggers[k] = t;
+            }
+        }
 
         // One sweep keeping the skin, as our controller does; the normal faces the capsule.
         Vector3 Sweep(Vector3 centre, Vector3 dir, float dist, out Vector3 normal)
         {
             normal = Vector3.Zero;
-            if (!world.DynamicTree.SweepCastCapsule(0.5f, 0.5f, q, centre, dir, dist + skin, pre, post, out _, out _, out _, out var n, out var lambda))
+            var q = JQuaternion.Identity;
+            if (!world.DynamicTree.SweepCastCapsule(0.5f, 0.5f, q, centre, dir, dist + Skin, pre, post, out _, out _, out _, out var n, out var lambda))
                 return centre + dir * dist;
             normal = -(Vector3)JVector.NormalizeSafe(n);
             float facing = MathF.Max(-Vector3.Dot(dir, normal), 0.2f);
-            return centre + dir * Math.Clamp(lambda - skin / facing, 0, dist);
+            return centre + dir * Math.Clamp(lambda - Skin / facing, 0, dist);
         }
 
         // Along, then down; when blocked on the ground, again with a step up first.
@@ -338,10 +392,7 @@ public sealed class PhysicsBench : IBenchMode
             return p;
         }
 
-        var sw = new Stopwatch();
-        double tumble = 0, settled = 0, tumbleJ = 0, settledJ = 0;
-        int end = quick ? TumbleTo : SettledTo;
-        for (int step = 0; step < end; step++)
+        public void Step(int step)
         {
             float time = step * Dt;
             sw.Restart();
@@ -367,13 +418,9 @@ public sealed class PhysicsBench : IBenchMode
                 triggers[k].Velocity = (TriggerAt(k, time + Dt) - (Vector3)triggers[k].Position) / Dt;
 
             world.Step(Dt, mt);
-            double jitter = 0;
+            double j = 0;
             foreach (var t in world.DebugTimings)
-                jitter += t;
-            if (step >= TumbleFrom && step < TumbleTo)
-                tumbleJ += jitter;
-            else if (step >= SettledFrom && step < SettledTo)
-                settledJ += jitter;
+                j += t;
 
             for (int k = 0; k < Boxes; k++)
             {
@@ -403,14 +450,13 @@ public sealed class PhysicsBench : IBenchMode
             foreach (var e in exits)
                 inside.Remove(e);
             sw.Stop();
-            if (step >= TumbleFrom && step < TumbleTo)
-                tumble += sw.Elapsed.TotalMilliseconds;
-            else if (step >= SettledFrom && step < SettledTo)
-                settled += sw.Elapsed.TotalMilliseconds;
+            total.Add(step, sw.Elapsed.TotalMilliseconds);
+            jitter.Add(step, j);
         }
-        int awake = world.RigidBodies.ActiveCount;
-        world.Dispose();
-        return new StepResult(tumble / (TumbleTo - TumbleFrom), quick ? double.NaN : settled / (SettledTo - SettledFrom), tumbleJ / (TumbleTo - TumbleFrom), settledJ / (SettledTo - SettledFrom), awake, begun);
+
+        public StepResult Result(bool quick) => ResultOf(total, jitter, quick, world.RigidBodies.ActiveCount, begun);
+
+        public void Dispose() => world.Dispose();
     }
 
     // ---- ray casts ----
