@@ -57,8 +57,8 @@ public sealed class PhysicsBench : IBenchMode
         return new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * 3f;
     }
 
-    /// <summary>One threading mode's step: ours, raw Jitter2, and the share of ours spent in the 50 controller moves.</summary>
-    public sealed record StepPair(bool Multithreaded, StepResult Ours, StepResult Raw, double TumbleMoves, double SettledMoves);
+    /// <summary>One threading mode's step: ours, raw Jitter2, and the share of each spent moving the 50 controllers.</summary>
+    public sealed record StepPair(bool Multithreaded, StepResult Ours, StepResult Raw, double TumbleMoves, double SettledMoves, double RawTumbleWalks, double RawSettledWalks);
 
     /// <summary>Both threading modes' steps and the ray casts (µs a ray), ours against raw Jitter2.</summary>
     public sealed record Result(StepPair Single, StepPair Multi, double OurRayUs, double RawRayUs, int HitsOurs, int HitsRaw)
@@ -81,13 +81,13 @@ public sealed class PhysicsBench : IBenchMode
         Log.ConsoleEnabled = false;
         Console.WriteLine($"physics bench: {Boxes} boxes on a {TerrainCells * TerrainCells * 2}-triangle terrain, {Controllers} controllers, {Triggers} moving triggers");
         var r = Measure(args.Contains("quick"));
-        foreach (var (mt, ours, raw, moveTumble, moveSettled) in new[] { r.Single, r.Multi })
+        foreach (var (mt, ours, raw, moveTumble, moveSettled, walkTumble, walkSettled) in new[] { r.Single, r.Multi })
         {
             string label = mt ? "multithreaded allowed" : "single-threaded";
             Console.WriteLine($"fixed step, {label}:");
             Console.WriteLine($"  tumbling (steps {TumbleFrom}-{TumbleTo}): ours {ours.Tumble:F3} ms, raw Jitter2 {raw.Tumble:F3} ms, ratio {ours.Tumble / raw.Tumble:F2}  (inside Jitter's step: ours {ours.TumbleJitter:F3} ms, raw {raw.TumbleJitter:F3} ms)");
             Console.WriteLine($"  settled  (steps {SettledFrom}-{SettledTo}): ours {ours.Settled:F3} ms, raw Jitter2 {raw.Settled:F3} ms, ratio {ours.Settled / raw.Settled:F2}  (inside Jitter's step: ours {ours.SettledJitter:F3} ms, raw {raw.SettledJitter:F3} ms)");
-            Console.WriteLine($"  of ours, 50 controller moves: tumbling {moveTumble:F3} ms, settled {moveSettled:F3} ms");
+            Console.WriteLine($"  50 controller moves: ours tumbling {moveTumble:F3} ms, settled {moveSettled:F3} ms; raw tumbling {walkTumble:F3} ms, settled {walkSettled:F3} ms");
             Console.WriteLine($"  bodies awake at the end: ours {ours.Awake}, raw {raw.Awake}; trigger calls ours {ours.TriggerCalls}, raw overlaps begun {raw.TriggerCalls}");
         }
         Console.WriteLine($"ray casts ({Rays} against {RayBoxes} static boxes): ours {r.OurRayUs:F3} µs, raw Jitter2 {r.RawRayUs:F3} µs, ratio {r.OurRayUs / r.RawRayUs:F2}; hits {r.HitsOurs} / {r.HitsRaw}");
@@ -95,8 +95,8 @@ public sealed class PhysicsBench : IBenchMode
 
     /// <summary>
     /// Both threading modes after a short warm-up of each side; <paramref name="quick"/> leaves out the settled
-    /// phase. Each mode runs ours, raw, raw, ours and takes the mean of each side's two runs, so neither side
-    /// gains from going second (warmer compiled code in Jitter) or from the load of a shared machine easing.
+    /// phase. Each mode runs ours, raw, raw, ours and keeps, step by step, the quicker of each side's two runs,
+    /// so neither side gains from going second (warmer compiled code in Jitter) or loses to a spike of load.
     /// </summary>
     public static Result Measure(bool quick = false)
     {
@@ -109,60 +109,83 @@ public sealed class PhysicsBench : IBenchMode
         return new Result(pairs[0], pairs[1], ourRay, rawRay, hitsOurs, hitsRaw);
     }
 
-    /// <summary>A figure summed over the tumbling and settled phases.</summary>
+    /// <summary>A figure for each step of the tumbling and settled phases.</summary>
     sealed class Phases
     {
-        public double Tumble, Settled;
+        readonly double[] values = new double[SettledTo];
 
         public void Add(int step, double value)
         {
-            if (step >= TumbleFrom && step < TumbleTo)
-                Tumble += value;
-            else if (step >= SettledFrom && step < SettledTo)
-                Settled += value;
+            if (step < values.Length)
+                values[step] += value;
+        }
+
+        /// <summary>Step by step the smaller of two runs' figures: a spike of load on the shared machine in one run is dropped.</summary>
+        public static Phases Min(Phases a, Phases b)
+        {
+            var m = new Phases();
+            for (int i = 0; i < m.values.Length; i++)
+                m.values[i] = Math.Min(a.values[i], b.values[i]);
+            return m;
+        }
+
+        double Mean(int from, int to)
+        {
+            double sum = 0;
+            for (int i = from; i < to; i++)
+                sum += values[i];
+            return sum / (to - from);
         }
 
         public (double tumble, double settled) Mean(bool quick) =>
-            (Tumble / (TumbleTo - TumbleFrom), quick ? double.NaN : Settled / (SettledTo - SettledFrom));
+            (Mean(TumbleFrom, TumbleTo), quick ? double.NaN : Mean(SettledFrom, SettledTo));
+    }
+
+    /// <summary>One run's figures, step by step: its whole step, Jitter's share, and the controller moves.</summary>
+    sealed record RunFigures(Phases Total, Phases Jitter, Phases Moves, int Awake, int TriggerCalls)
+    {
+        public static RunFigures Min(RunFigures a, RunFigures b) =>
+            new(Phases.Min(a.Total, b.Total), Phases.Min(a.Jitter, b.Jitter), Phases.Min(a.Moves, b.Moves), a.Awake, a.TriggerCalls);
+
+        public StepResult Result(bool quick)
+        {
+            var (t, s) = Total.Mean(quick);
+            var (tj, sj) = Jitter.Mean(quick);
+            return new StepResult(t, s, tj, sj, Awake, TriggerCalls);
+        }
     }
 
     static StepPair RunPair(bool mt, bool quick)
     {
         int end = quick ? TumbleTo : SettledTo;
-        var (o1, m1) = RunOurs(mt, quick, end);
-        var r1 = RunRaw(mt, quick, end);
-        var r2 = RunRaw(mt, quick, end);
-        var (o2, m2) = RunOurs(mt, quick, end);
-        return new StepPair(mt, Mean(o1, o2), Mean(r1, r2), (m1.tumble + m2.tumble) / 2, (m1.settled + m2.settled) / 2);
+        var o1 = RunOurs(mt, end);
+        var r1 = RunRaw(mt, end);
+        var r2 = RunRaw(mt, end);
+        var o2 = RunOurs(mt, end);
+        var ours = RunFigures.Min(o1, o2);
+        var raw = RunFigures.Min(r1, r2);
+        var moves = ours.Moves.Mean(quick);
+        var walks = raw.Moves.Mean(quick);
+        return new StepPair(mt, ours.Result(quick), raw.Result(quick), moves.tumble, moves.settled, walks.tumble, walks.settled);
     }
 
-    static (StepResult result, (double tumble, double settled) moves) RunOurs(bool mt, bool quick, int end)
+    static RunFigures RunOurs(bool mt, int end)
     {
         using var run = new OursRun(mt);
         for (int step = 0; step < end; step++)
             run.Step(step);
-        return (run.Result(quick), run.Moves.Mean(quick));
+        return run.Figures();
     }
 
-    static StepResult RunRaw(bool mt, bool quick, int end)
+    static RunFigures RunRaw(bool mt, int end)
     {
         using var run = new RawRun(mt);
         for (int step = 0; step < end; step++)
             run.Step(step);
-        return run.Result(quick);
+        return run.Figures();
     }
-
-    static StepResult Mean(StepResult a, StepResult b) =>
-        new((a.Tumble + b.Tumble) / 2, (a.Settled + b.Settled) / 2, (a.TumbleJitter + b.TumbleJitter) / 2, (a.SettledJitter + b.SettledJitter) / 2, a.Awake, a.TriggerCalls);
 
     public readonly record struct StepResult(double Tumble, double Settled, double TumbleJitter, double SettledJitter, int Awake, int TriggerCalls);
-
-    static StepResult ResultOf(Phases total, Phases jitter, bool quick, int awake, int triggerCalls)
-    {
-        var (t, s) = total.Mean(quick);
-        var (tj, sj) = jitter.Mean(quick);
-        return new StepResult(t, s, tj, sj, awake, triggerCalls);
-    }
 
     // ---- our layer ----
 
@@ -261,7 +284,7 @@ public sealed class PhysicsBench : IBenchMode
             Moves.Add(step, BenchWalker.MoveTicks * 1000.0 / Stopwatch.Frequency);
         }
 
-        public StepResult Result(bool quick) => ResultOf(total, jitter, quick, world.ActiveBodyCount, BenchTrigger.Calls);
+        public RunFigures Figures() => new(total, jitter, Moves, world.ActiveBodyCount, BenchTrigger.Calls);
 
         public void Dispose() => host.Dispose();
     }
@@ -305,6 +328,7 @@ public sealed class PhysicsBench : IBenchMode
         readonly DynamicTree.SweepCastFilterPost post = r => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
         readonly Stopwatch sw = new();
         readonly Phases total = new(), jitter = new();
+        public readonly Phases Walks = new();
         JBody? self;
         int begun;
 
@@ -413,6 +437,7 @@ public sealed class PhysicsBench : IBenchMode
                 feet[k] = landed - Vector3.UnitY;
                 walkers[k].Position = landed;
             }
+            Walks.Add(step, sw.Elapsed.TotalMilliseconds);
             // Triggers fly on.
             for (int k = 0; k < Triggers; k++)
                 triggers[k].Velocity = (TriggerAt(k, time + Dt) - (Vector3)triggers[k].Position) / Dt;
@@ -454,7 +479,7 @@ public sealed class PhysicsBench : IBenchMode
             jitter.Add(step, j);
         }
 
-        public StepResult Result(bool quick) => ResultOf(total, jitter, quick, world.RigidBodies.ActiveCount, begun);
+        public RunFigures Figures() => new(total, jitter, Walks, world.RigidBodies.ActiveCount, begun);
 
         public void Dispose() => world.Dispose();
     }
