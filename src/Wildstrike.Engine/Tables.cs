@@ -77,6 +77,18 @@ public static class MessageTable
         }
         if (best == null)
             return null;
+        // A plain method becomes a delegate straight away: far cheaper to make than a compiled expression,
+        // which cost the first hit of a fight some 100 KB. Anything unusual takes the expression below.
+        var parameters = best.GetParameters();
+        var owner = best.DeclaringType!;
+        if (best.ReturnType == typeof(void) && !owner.IsValueType && !owner.ContainsGenericParameters
+            && (parameters.Length == 0 || parameters[0].ParameterType is { IsByRef: false, IsPointer: false, IsByRefLike: false, ContainsGenericParameters: false }))
+        {
+            var open = parameters.Length == 0
+                ? typeof(MessageTable).GetMethod(nameof(Open0), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(owner)
+                : typeof(MessageTable).GetMethod(nameof(Open1), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(owner, parameters[0].ParameterType);
+            return (Action<object, object?>)open.Invoke(null, [best])!;
+        }
         var target = Expression.Parameter(typeof(object), "target");
         var arg = Expression.Parameter(typeof(object), "arg");
         var instance = Expression.Convert(target, best.DeclaringType!);
@@ -91,6 +103,19 @@ public static class MessageTable
             call = Expression.Call(instance, best, value);
         }
         return Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
+    }
+
+    // Open over the instance, so a virtual method still reaches the object's own override.
+    static Action<object, object?> Open0<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return (target, _) => call((T)target);
+    }
+
+    static Action<object, object?> Open1<T, TArg>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T, TArg>>();
+        return (target, arg) => call((T)target, ConvertArg<TArg>(arg));
     }
 
     static T ConvertArg<T>(object? arg)

@@ -80,6 +80,25 @@ public sealed class MeshBuilder
         AddTriangleAsIs(i, i + 1, i + 2);
     }
 
+    /// <summary>Makes room for <paramref name="vertices"/> vertices (and as many indices) up front, so building grows nothing.</summary>
+    public void Reserve(int vertices)
+    {
+        positions.EnsureCapacity(vertices);
+        normals.EnsureCapacity(vertices);
+        colors.EnsureCapacity(vertices);
+        indices.EnsureCapacity(vertices);
+    }
+
+    /// <summary>Empties the builder for the next mesh, keeping the room it has grown (the mesh made copies out).</summary>
+    public void Clear()
+    {
+        positions.Clear();
+        normals.Clear();
+        colors.Clear();
+        indices.Clear();
+        anyColor = false;
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);

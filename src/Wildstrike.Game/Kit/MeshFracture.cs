@@ -93,6 +93,45 @@ public class MeshFracture : Behaviour
 
     readonly List<Piece> pieces = [];
     readonly List<Debris> flying = [];
+
+    /// <summary>
+    /// Working room kept from one fracture to the next: a crate breaking builds thousands of vertices, and
+    /// growing fresh lists for each piece made several times the garbage of the pieces themselves. One per
+    /// thread, so it outlives a scene and its first crate, and games run side by side do not share it.
+    /// </summary>
+    sealed class Scratch
+    {
+        public readonly MeshBuilder Builder = new();
+        public List<Tri> Triangles = [];
+        public List<Tri> Halves = [];
+        public readonly List<List<Tri>> Groups = [];
+        public readonly List<Vector3> Centroids = [];
+        public readonly List<float> Nearest = [];
+        public readonly List<Vector3> Seeds = [];
+    }
+
+    [ThreadStatic]
+    static Scratch? scratch;
+
+    // Room for a crate-sized break (its split triangles, and one piece's mesh) made before play starts.
+    const int ReservedTriangles = 1024;
+    const int ReservedPieceVertices = 1024;
+
+    /// <summary>
+    /// Makes this thread's working room for breaking things, as a level with breakable props loads, so the
+    /// first crate to break in play does not grow it.
+    /// </summary>
+    public static void Reserve()
+    {
+        if (scratch != null)
+            return;
+        scratch = new Scratch();
+        scratch.Builder.Reserve(ReservedPieceVertices);
+        scratch.Triangles.EnsureCapacity(ReservedTriangles);
+        scratch.Halves.EnsureCapacity(ReservedTriangles);
+        scratch.Centroids.EnsureCapacity(ReservedTriangles);
+        scratch.Nearest.EnsureCapacity(ReservedTriangles);
+    }
     static MeshFracture? instance;
 
     /// <summary>The scene's shared instance, made on first use.</summary>
@@ -116,7 +155,9 @@ public class MeshFracture : Behaviour
     {
         if (!obj.IsAlive() || !obj!.IsLive)
             return [];
-        var triangles = new List<Tri>();
+        var w = scratch ??= new Scratch();
+        var triangles = w.Triangles;
+        triangles.Clear();
         foreach (var r in obj.GetComponentsInChildren<MeshRenderer>())
             if (r.IsActiveAndEnabled)
                 Collect(r, triangles);
@@ -129,23 +170,31 @@ public class MeshFracture : Behaviour
         float speedScale = SpeedScale(bounds.Size);
         float riseCap = RiseSpeedCap(bounds.Size);
         for (int round = 0; round < 6 && triangles.Count < want * 12 && triangles.Count < maxTriangles; round++)
-            triangles = Split(triangles);
+        {
+            Split(triangles, w.Halves);
+            (triangles, w.Halves) = (w.Halves, triangles);
+        }
 
         var centre = Vector3.Zero;
         foreach (var t in triangles)
             centre += t.Centroid;
         centre /= triangles.Count;
 
-        var groups = Cluster(triangles, want);
+        w.Triangles = triangles;
+        int groupCount = Cluster(w, triangles, want);
         var material = new Material(Color.White) { Name = obj.Name + " fragments", DoubleSided = true };
-        var made = new List<SceneObject>(groups.Count);
+        var made = new List<SceneObject>(groupCount);
         float floor = usePhysics ? 0f : FloorBelow(obj, triangles);
-        for (int g = 0; g < groups.Count; g++)
+        for (int g = 0; g < groupCount; g++)
         {
-            if (groups[g].Count > 0)
-                made.Add(MakeFragment(obj.Name, g, groups[g], centre, material, floor, speedScale, riseCap));
+            if (w.Groups[g].Count > 0)
+                made.Add(MakeFragment(w.Builder, obj.Name, g, w.Groups[g], centre, material, floor, speedScale, riseCap));
         }
         pieces.Add(new Piece { Material = material, Objects = made, Born = Clock.Time });
+        triangles.Clear();
+        w.Halves.Clear();
+        for (int g = 0; g < groupCount; g++)
+            w.Groups[g].Clear();
         return made;
     }
 
@@ -264,10 +313,11 @@ public class MeshFracture : Behaviour
         }
     }
 
-    /// <summary>Halves every triangle across its longest edge.</summary>
-    static List<Tri> Split(List<Tri> tris)
+    /// <summary>Halves every triangle across its longest edge, into <paramref name="result"/>.</summary>
+    static void Split(List<Tri> tris, List<Tri> result)
     {
-        var result = new List<Tri>(tris.Count * 2);
+        result.Clear();
+        result.EnsureCapacity(tris.Count * 2);
         foreach (var t in tris)
         {
             float ab = Vector3.DistanceSquared(t.A, t.B), bc = Vector3.DistanceSquared(t.B, t.C), ca = Vector3.DistanceSquared(t.C, t.A);
@@ -290,24 +340,34 @@ public class MeshFracture : Behaviour
                 result.Add(t with { C = m });
             }
         }
-        return result;
     }
 
-    /// <summary>Spreads <paramref name="k"/> seeds by furthest-point sampling and hands each triangle to its nearest.</summary>
-    static List<List<Tri>> Cluster(List<Tri> tris, int k)
+    /// <summary>
+    /// Spreads <paramref name="k"/> seeds by furthest-point sampling and hands each triangle to its nearest:
+    /// the first groups of the scratch's are filled, and how many is returned.
+    /// </summary>
+    static int Cluster(Scratch w, List<Tri> tris, int k)
     {
+        var centroids = w.Centroids;
+        var nearest = w.Nearest;
+        var seeds = w.Seeds;
+        var groups = w.Groups;
         k = Math.Min(k, tris.Count);
-        var centroids = tris.Select(t => t.Centroid).ToArray();
-        var nearest = new float[centroids.Length];
-        Array.Fill(nearest, float.MaxValue);
-        var seeds = new List<Vector3>(k);
+        centroids.Clear();
+        nearest.Clear();
+        foreach (var t in tris)
+        {
+            centroids.Add(t.Centroid);
+            nearest.Add(float.MaxValue);
+        }
+        seeds.Clear();
         int next = 0;
         for (int s = 0; s < k; s++)
         {
             var seed = centroids[next];
             seeds.Add(seed);
             float far = -1f;
-            for (int i = 0; i < centroids.Length; i++)
+            for (int i = 0; i < centroids.Count; i++)
             {
                 nearest[i] = MathF.Min(nearest[i], Vector3.DistanceSquared(centroids[i], seed));
                 if (nearest[i] > far)
@@ -317,7 +377,10 @@ public class MeshFracture : Behaviour
                 }
             }
         }
-        var groups = seeds.Select(_ => new List<Tri>()).ToList();
+        while (groups.Count < seeds.Count)
+            groups.Add([]);
+        for (int s = 0; s < seeds.Count; s++)
+            groups[s].Clear();
         for (int i = 0; i < tris.Count; i++)
         {
             int best = 0;
@@ -333,7 +396,7 @@ public class MeshFracture : Behaviour
             }
             groups[best].Add(tris[i]);
         }
-        return groups;
+        return seeds.Count;
     }
 
     /// <summary>How many pieces an object of <paramref name="size"/> (its box, metres) breaks into.</summary>
@@ -365,7 +428,7 @@ public class MeshFracture : Behaviour
         return Bounds.FromMinMax(min, max);
     }
 
-    SceneObject MakeFragment(string name, int index, List<Tri> tris, Vector3 centre, Material material, float floor, float speedScale, float riseCap)
+    SceneObject MakeFragment(MeshBuilder builder, string name, int index, List<Tri> tris, Vector3 centre, Material material, float floor, float speedScale, float riseCap)
     {
         var mid = Vector3.Zero;
         foreach (var t in tris)
@@ -375,7 +438,7 @@ public class MeshFracture : Behaviour
         // Each piece is a chunk, not a shell: its patch of surface closed off by faces running in to a
         // point toward the object's middle, so it has body from every side as it tumbles.
         var apex = mid + (centre - mid) * 0.6f - mid;
-        var builder = new MeshBuilder();
+        builder.Clear();
         var min = apex;
         var max = apex;
         foreach (var t in tris)
@@ -389,10 +452,11 @@ public class MeshFracture : Behaviour
             min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(b, c)));
             max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(b, c)));
         }
-        var mesh = builder.ToMesh($"{name} fragment {index}");
+        string pieceName = $"{name} fragment {index}";
+        var mesh = builder.ToMesh(pieceName);
 
         // Pieces are on the ignore-raycast layer: cameras and aiming look through the debris.
-        var o = new SceneObject($"{name} fragment {index}") { Layer = SceneObject.IgnoreRaycastLayer };
+        var o = new SceneObject(pieceName) { Layer = SceneObject.IgnoreRaycastLayer };
         o.Transform.Position = mid;
         o.AddComponent<MeshRenderer>(r =>
         {

@@ -30,7 +30,11 @@ public class PropsDestroyer : Behaviour
     public int Gain;
     public QuestManager? QM;
 
-    protected override void OnStart() => QM = QuestManager.ins;
+    protected override void OnStart()
+    {
+        QM = QuestManager.ins;
+        MeshFracture.Reserve();
+    }
 
     /// <summary>Starts the destruction and returns at once; <paramref name="explode"/> breaks the prop into fragments.</summary>
     public void DestroyProp(bool explode) => StartSequence(DestroyNow(explode));

@@ -22,6 +22,33 @@ public sealed class ObjectTests : IDisposable
         Assert.Equal(a.Got, b.Got);
     }
 
+    public class Shaken : Behaviour
+    {
+        public List<string> Got = [];
+
+        public virtual void Shake(Vector3 dir) => Got.Add($"base {dir.X}");
+
+        public void Scale(float by) => Got.Add($"scale {by}");
+    }
+
+    public sealed class ShakenHarder : Shaken
+    {
+        public override void Shake(Vector3 dir) => Got.Add($"override {dir.X}");
+    }
+
+    [Fact]
+    public void Messages_ReachTheOverride_CarryStructs_AndConvertNumbers()
+    {
+        var obj = new SceneObject("target");
+        var plain = obj.AddComponent<Shaken>();
+        var harder = obj.AddComponent<ShakenHarder>();
+        obj.SendMessage("Shake", new Vector3(2, 0, 0));
+        obj.SendMessage("Scale", 3);
+        obj.SendMessage("Scale", "not a number");
+        Assert.Equal(["base 2", "scale 3", "scale 0"], plain.Got);
+        Assert.Equal(["override 2", "scale 3", "scale 0"], harder.Got);
+    }
+
     [Fact]
     public void MessageWithoutReceiver_IsSilent_UnlessOneIsRequired()
     {

@@ -208,6 +208,37 @@ public sealed class MeshFractureTests : IDisposable
     }
 
     [Fact]
+    public void ABreakAfterABiggerOne_MakesTheSamePiecesAsTheFirstBreak()
+    {
+        // The working room is kept between breaks: a hut's 32 pieces must leave nothing behind in a crate's 16.
+        var first = Crate(new Vector3(-5, 0.5f, 0));
+        var hut = new SceneObject("Hut");
+        hut.Transform.LocalScale = new Vector3(3f);
+        hut.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshFactory.Box(1f);
+            r.Material = Material.Opaque(Color.White);
+        });
+        // In the same place: where a cube's equal edges split depends on rounding, so elsewhere could differ.
+        var later = Crate(new Vector3(-5, 0.5f, 0));
+        scene.Step();
+        var pa = MeshFracture.Instance.Fracture(first);
+        Assert.Equal(32, MeshFracture.Instance.Fracture(hut).Count);
+        var pb = MeshFracture.Instance.Fracture(later);
+
+        Assert.Equal(pa.Count, pb.Count);
+        for (int i = 0; i < pa.Count; i++)
+        {
+            var ma = pa[i].GetComponent<MeshRenderer>()!.Mesh!;
+            var mb = pb[i].GetComponent<MeshRenderer>()!.Mesh!;
+            Assert.Equal(ma.Vertices.Length, mb.Vertices.Length);
+            Assert.Equal(ma.Indices, mb.Indices);
+            Assert.Equal(ma.Colors, mb.Colors);
+            Assert.Equal(ma.Vertices, mb.Vertices);
+        }
+    }
+
+    [Fact]
     public void NothingVisible_NothingToBreak()
     {
         var empty = new SceneObject("Sign");
