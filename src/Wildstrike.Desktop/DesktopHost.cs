@@ -115,6 +115,9 @@ sealed class DesktopHost
 
         StartupTrace.Mark("settings and capture");
         bool stepped = options.Frames != null;
+        // Windowed starts only: a headless run is a tool's or a test's, not a player waiting on a window.
+        if (!options.Headless && Path.GetDirectoryName(paths.LogFile) is { } stateFolder)
+            StartupJitProfile.Start(stateFolder, capture.Scene ?? FirstScene);
         screenshots.Enter();
         GameWindow? window = null;
         if (!options.Headless)
@@ -184,6 +187,8 @@ sealed class DesktopHost
             frame++;
             if (frame <= 3)
                 StartupTrace.Mark($"frame {frame} done");
+            if (frame == StartupJitProfile.SavedAfterFrames && !options.Headless)
+                StartupJitProfile.Save();
             if (frame == 1)
                 Log.Info($"{FirstFrameLine}: {Scenes.ActiveName}");
             if (presenter != null && script?.TakeShot() is { } shot && !presenter.CapturePending)
