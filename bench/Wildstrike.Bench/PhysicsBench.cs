@@ -57,8 +57,8 @@ public sealed class PhysicsBench : IBenchMode
         return new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * 3f;
     }
 
-    /// <summary>One threading mode's step: ours, raw Jitter2, and the share of ours spent in the 50 controller moves.</summary>
-    public sealed record StepPair(bool Multithreaded, StepResult Ours, StepResult Raw, double TumbleMoves, double SettledMoves);
+    /// <summary>One threading mode's step: ours, raw Jitter2, and the share of each spent moving the 50 controllers.</summary>
+    public sealed record StepPair(bool Multithreaded, StepResult Ours, StepResult Raw, double TumbleMoves, double SettledMoves, double RawTumbleWalks, double RawSettledWalks);
 
     /// <summary>Both threading modes' steps and the ray casts (µs a ray), ours against raw Jitter2.</summary>
     public sealed record Result(StepPair Single, StepPair Multi, double OurRayUs, double RawRayUs, int HitsOurs, int HitsRaw)
@@ -81,37 +81,109 @@ public sealed class PhysicsBench : IBenchMode
         Log.ConsoleEnabled = false;
         Console.WriteLine($"physics bench: {Boxes} boxes on a {TerrainCells * TerrainCells * 2}-triangle terrain, {Controllers} controllers, {Triggers} moving triggers");
         var r = Measure(args.Contains("quick"));
-        foreach (var (mt, ours, raw, moveTumble, moveSettled) in new[] { r.Single, r.Multi })
+        foreach (var (mt, ours, raw, moveTumble, moveSettled, walkTumble, walkSettled) in new[] { r.Single, r.Multi })
         {
             string label = mt ? "multithreaded allowed" : "single-threaded";
             Console.WriteLine($"fixed step, {label}:");
             Console.WriteLine($"  tumbling (steps {TumbleFrom}-{TumbleTo}): ours {ours.Tumble:F3} ms, raw Jitter2 {raw.Tumble:F3} ms, ratio {ours.Tumble / raw.Tumble:F2}  (inside Jitter's step: ours {ours.TumbleJitter:F3} ms, raw {raw.TumbleJitter:F3} ms)");
             Console.WriteLine($"  settled  (steps {SettledFrom}-{SettledTo}): ours {ours.Settled:F3} ms, raw Jitter2 {raw.Settled:F3} ms, ratio {ours.Settled / raw.Settled:F2}  (inside Jitter's step: ours {ours.SettledJitter:F3} ms, raw {raw.SettledJitter:F3} ms)");
-            Console.WriteLine($"  of ours, 50 controller moves: tumbling {moveTumble:F3} ms, settled {moveSettled:F3} ms");
+            Console.WriteLine($"  50 controller moves: ours tumbling {moveTumble:F3} ms, settled {moveSettled:F3} ms; raw tumbling {walkTumble:F3} ms, settled {walkSettled:F3} ms");
             Console.WriteLine($"  bodies awake at the end: ours {ours.Awake}, raw {raw.Awake}; trigger calls ours {ours.TriggerCalls}, raw overlaps begun {raw.TriggerCalls}");
         }
         Console.WriteLine($"ray casts ({Rays} against {RayBoxes} static boxes): ours {r.OurRayUs:F3} µs, raw Jitter2 {r.RawRayUs:F3} µs, ratio {r.OurRayUs / r.RawRayUs:F2}; hits {r.HitsOurs} / {r.HitsRaw}");
     }
 
-    /// <summary>Both threading modes, ours then raw, after a short warm-up of each; <paramref name="quick"/> leaves out the settled phase.</summary>
+    /// <summary>
+    /// Both threading modes after a short warm-up of each side; <paramref name="quick"/> leaves out the settled
+    /// phase. Each mode runs ours, raw, raw, ours and keeps, step by step, the quicker of each side's two runs,
+    /// so neither side gains from going second (warmer compiled code in Jitter) or loses to a spike of load.
+    /// </summary>
     public static Result Measure(bool quick = false)
     {
         Log.ConsoleEnabled = false;
-        // A short warm-up of both, so neither pays for compiling the other's shared code.
-        StepOurs(false, quick: true);
-        StepRaw(false, quick: true);
+        RunPair(false, quick: true);
         var pairs = new List<StepPair>();
         foreach (bool mt in new[] { false, true })
-        {
-            var ours = StepOurs(mt, quick);
-            var moves = Moves;
-            pairs.Add(new StepPair(mt, ours, StepRaw(mt, quick), moves.tumble, moves.settled));
-        }
+            pairs.Add(RunPair(mt, quick));
         var (ourRay, rawRay, hitsOurs, hitsRaw) = RayRun();
         return new Result(pairs[0], pairs[1], ourRay, rawRay, hitsOurs, hitsRaw);
     }
 
-    static (double tumble, double settled) Moves;
+    /// <summary>A figure for each step of the tumbling and settled phases.</summary>
+    sealed class Phases
+    {
+        readonly double[] values = new double[SettledTo];
+
+        public void Add(int step, double value)
+        {
+            if (step < values.Length)
+                values[step] += value;
+        }
+
+        /// <summary>Step by step the smaller of two runs' figures: a spike of load on the shared machine in one run is dropped.</summary>
+        public static Phases Min(Phases a, Phases b)
+        {
+            var m = new Phases();
+            for (int i = 0; i < m.values.Length; i++)
+                m.values[i] = Math.Min(a.values[i], b.values[i]);
+            return m;
+        }
+
+        double Mean(int from, int to)
+        {
+            double sum = 0;
+            for (int i = from; i < to; i++)
+                sum += values[i];
+            return sum / (to - from);
+        }
+
+        public (double tumble, double settled) Mean(bool quick) =>
+            (Mean(TumbleFrom, TumbleTo), quick ? double.NaN : Mean(SettledFrom, SettledTo));
+    }
+
+    /// <summary>One run's figures, step by step: its whole step, Jitter's share, and the controller moves.</summary>
+    sealed record RunFigures(Phases Total, Phases Jitter, Phases Moves, int Awake, int TriggerCalls)
+    {
+        public static RunFigures Min(RunFigures a, RunFigures b) =>
+            new(Phases.Min(a.Total, b.Total), Phases.Min(a.Jitter, b.Jitter), Phases.Min(a.Moves, b.Moves), a.Awake, a.TriggerCalls);
+
+        public StepResult Result(bool quick)
+        {
+            var (t, s) = Total.Mean(quick);
+            var (tj, sj) = Jitter.Mean(quick);
+            return new StepResult(t, s, tj, sj, Awake, TriggerCalls);
+        }
+    }
+
+    static StepPair RunPair(bool mt, bool quick)
+    {
+        int end = quick ? TumbleTo : SettledTo;
+        var o1 = RunOurs(mt, end);
+        var r1 = RunRaw(mt, end);
+        var r2 = RunRaw(mt, end);
+        var o2 = RunOurs(mt, end);
+        var ours = RunFigures.Min(o1, o2);
+        var raw = RunFigures.Min(r1, r2);
+        var moves = ours.Moves.Mean(quick);
+        var walks = raw.Moves.Mean(quick);
+        return new StepPair(mt, ours.Result(quick), raw.Result(quick), moves.tumble, moves.settled, walks.tumble, walks.settled);
+    }
+
+    static RunFigures RunOurs(bool mt, int end)
+    {
+        using var run = new OursRun(mt);
+        for (int step = 0; step < end; step++)
+            run.Step(step);
+        return run.Figures();
+    }
+
+    static RunFigures RunRaw(bool mt, int end)
+    {
+        using var run = new RawRun(mt);
+        for (int step = 0; step < end; step++)
+            run.Step(step);
+        return run.Figures();
+    }
 
     public readonly record struct StepResult(double Tumble, double Settled, double TumbleJitter, double SettledJitter, int Awake, int TriggerCalls);
 
@@ -154,71 +226,67 @@ public sealed class PhysicsBench : IBenchMode
 
     static CollisionMesh TerrainMesh() => CollisionMesh.Heightfield(TerrainCells, TerrainCells, CellSize, TerrainHeight);
 
-    static StepResult StepOurs(bool mt, bool quick)
+    sealed class OursRun : IDisposable
     {
-        using var host = new HeadlessHost(seed: 7) { FrameDelta = Dt };
-        BenchTrigger.Calls = 0;
-        host.Build(() =>
-        {
-            var terrain = new SceneObject("Terrain");
-            terrain.Transform.Position = new Vector3(-Half, 0, -Half);
-            terrain.AddComponent<MeshCollider>(m => m.Mesh = TerrainMesh());
-            for (int k = 0; k < Boxes; k++)
-            {
-                var b = new SceneObject("Box" + k);
-                b.Transform.Position = BoxStart(k);
-                b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.1f);
-                b.AddComponent<BoxCollider>();
-                b.AddComponent<RigidBody>();
-            }
-            for (int k = 0; k < Controllers; k++)
-            {
-                var c = new SceneObject("Walker" + k);
-                c.Transform.Position = ControllerStart(k);
-                var cc = c.AddComponent<CharacterController>(x => x.Center = new Vector3(0, 1, 0));
-                c.AddComponent<BenchWalker>(w => { w.Index = k; w.Controller = cc; });
-            }
-            for (int k = 0; k < Triggers; k++)
-            {
-                var t = new SceneObject("Trigger" + k);
-                t.Transform.Position = TriggerAt(k, 0);
-                t.AddComponent<SphereCollider>(s => { s.Radius = 1; s.IsTrigger = true; });
-                t.AddComponent<RigidBody>(r => r.IsKinematic = true);
-                t.AddComponent<BenchTrigger>(x => x.Index = k);
-            }
-        });
-        var world = PhysicsWorld.Current!;
-        world.AllowMultithreading = mt;
+        readonly HeadlessHost host = new(seed: 7) { FrameDelta = Dt };
+        readonly PhysicsWorld world;
+        readonly Stopwatch sw = new();
+        readonly Phases total = new(), jitter = new();
+        public readonly Phases Moves = new();
 
-        var sw = new Stopwatch();
-        double tumble = 0, settled = 0, tumbleJ = 0, settledJ = 0, tumbleMoves = 0, settledMoves = 0;
-        int end = quick ? TumbleTo : SettledTo;
-        for (int step = 0; step < end; step++)
+        public OursRun(bool mt)
         {
+            BenchTrigger.Calls = 0;
+            host.Build(() =>
+            {
+                var terrain = new SceneObject("Terrain");
+                terrain.Transform.Position = new Vector3(-Half, 0, -Half);
+                terrain.AddComponent<MeshCollider>(m => m.Mesh = TerrainMesh());
+                for (int k = 0; k < Boxes; k++)
+                {
+                    var b = new SceneObject("Box" + k);
+                    b.Transform.Position = BoxStart(k);
+                    b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.1f);
+                    b.AddComponent<BoxCollider>();
+                    b.AddComponent<RigidBody>();
+                }
+                for (int k = 0; k < Controllers; k++)
+                {
+                    var c = new SceneObject("Walker" + k);
+                    c.Transform.Position = ControllerStart(k);
+                    var cc = c.AddComponent<CharacterController>(x => x.Center = new Vector3(0, 1, 0));
+                    c.AddComponent<BenchWalker>(w => { w.Index = k; w.Controller = cc; });
+                }
+                for (int k = 0; k < Triggers; k++)
+                {
+                    var t = new SceneObject("Trigger" + k);
+                    t.Transform.Position = TriggerAt(k, 0);
+                    t.AddComponent<SphereCollider>(s => { s.Radius = 1; s.IsTrigger = true; });
+                    t.AddComponent<RigidBody>(r => r.IsKinematic = true);
+                    t.AddComponent<BenchTrigger>(x => x.Index = k);
+                }
+            });
+            world = PhysicsWorld.Current!;
+            world.AllowMultithreading = mt;
+        }
+
+        public void Step(int step)
+        {
+            BenchWalker.MoveTicks = 0;
             sw.Restart();
             host.Runtime.Tick(Dt);
             sw.Stop();
-            double jitter = 0;
+            double j = 0;
             foreach (var t in world.Jitter.DebugTimings)
-                jitter += t;
-            if (step >= TumbleFrom && step < TumbleTo)
-            {
-                tumble += sw.Elapsed.TotalMilliseconds;
-                tumbleJ += jitter;
-                tumbleMoves += BenchWalker.MoveTicks * 1000.0 / Stopwatch.Frequency;
-            }
-            else if (step >= SettledFrom && step < SettledTo)
-            {
-                settled += sw.Elapsed.TotalMilliseconds;
-                settledJ += jitter;
-                settledMoves += BenchWalker.MoveTicks * 1000.0 / Stopwatch.Frequency;
-            }
-            BenchWalker.MoveTicks = 0;
+                j += t;
+            total.Add(step, sw.Elapsed.TotalMilliseconds);
+            jitter.Add(step, j);
+            Moves.Add(step, BenchWalker.MoveTicks * 1000.0 / Stopwatch.Frequency);
         }
-        Moves = (tumbleMoves / (TumbleTo - TumbleFrom), settledMoves / (SettledTo - SettledFrom));
 
-        int n1 = TumbleTo - TumbleFrom, n2 = SettledTo - SettledFrom;
-        return new StepResult(tumble / n1, quick ? double.NaN : settled / n2, tumbleJ / n1, quick ? double.NaN : settledJ / n2, world.ActiveBodyCount, BenchTrigger.Calls);
+        public RunFigures Figures() => new(total, jitter, Moves, world.ActiveBodyCount, BenchTrigger.Calls);
+
+        public void Dispose() => host.Dispose();
     }
 
     // ---- raw Jitter2 doing the same ----
@@ -238,87 +306,97 @@ public sealed class PhysicsBench : IBenchMode
         }
     }
 
-    static StepResult StepRaw(bool mt, bool quick)
+    sealed class RawRun : IDisposable
     {
-        // The same repeatable contact order our world always solves in, so the ratio is the layer's own cost.
-        var world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
-        var triggerShapes = new HashSet<RigidBodyShape>();
-        var candidates = new List<(RigidBodyShape, RigidBodyShape)>();
-        world.BroadPhaseFilter = new RawTriggerFilter(triggerShapes, candidates);
+        const float Skin = 0.08f;
+        readonly bool mt;
+        readonly World world;
+        readonly HashSet<RigidBodyShape> triggerShapes = [];
+        readonly List<(RigidBodyShape, RigidBodyShape)> candidates = [];
+        readonly JBody[] boxes = new JBody[Boxes];
+        readonly JBody[] walkers = new JBody[Controllers];
+        readonly Vector3[] feet = new Vector3[Controllers];
+        readonly bool[] grounded = new bool[Controllers];
+        readonly float[] fall = new float[Controllers];
+        readonly JBody[] triggers = new JBody[Triggers];
+        readonly Vector3[] positions = new Vector3[Boxes];
+        readonly Quaternion[] rotations = new Quaternion[Boxes];
+        readonly HashSet<(RigidBodyShape, RigidBodyShape)> inside = [];
+        readonly HashSet<(RigidBodyShape, RigidBodyShape)> seen = [];
+        readonly List<(RigidBodyShape, RigidBodyShape)> exits = [];
+        readonly DynamicTree.SweepCastFilterPre pre;
+        readonly DynamicTree.SweepCastFilterPost post = r => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
+        readonly Stopwatch sw = new();
+        readonly Phases total = new(), jitter = new();
+        public readonly Phases Walks = new();
+        JBody? self;
+        int begun;
 
-        // Terrain in world space on a body at the origin, as our static mesh collider builds it.
-        var mesh = TerrainMesh();
-        var verts = mesh.Vertices.Select(v => v + new Vector3(-Half, 0, -Half)).ToArray();
-        // Our meshes wind as drawn meshes do; Jitter's solid side wants each triangle as (a, c, b).
-        var idx = mesh.Indices.ToArray();
-        for (int i = 0; i < idx.Length; i += 3)
-            (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
-        var tm = TriangleMesh.Create<Vector3>(verts, idx, ignoreDegenerated: true);
-        var terrain = world.CreateRigidBody();
-        terrain.MotionType = MotionType.Static;
-        terrain.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);
-        terrain.Friction = 0.6f;
+        public RawRun(bool mt)
+        {
+            this.mt = mt;
+            pre = p => p is RigidBodyShape s && s.RigidBody != self && !triggerShapes.Contains(s);
+            // The same repeatable contact order our world always solves in, so the ratio is the layer's own cost.
+            world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
+            world.BroadPhaseFilter = new RawTriggerFilter(triggerShapes, candidates);
 
-        // Boxes with our rigid body's defaults: friction 0.6, no linear drag, angular drag 0.05.
-        var boxes = new JBody[Boxes];
-        float angular = 0.05f * Dt / (1 + 0.05f * Dt);
-        for (int k = 0; k < Boxes; k++)
-        {
-            var b = world.CreateRigidBody();
-            b.Position = BoxStart(k);
-            b.Orientation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.1f);
-            b.AddShape(new BoxShape(1));
-            b.SetMassInertia(1);
-            b.Friction = 0.6f;
-            b.Damping = (0, angular);
-            boxes[k] = b;
-        }
-        var walkers = new JBody[Controllers];
-        var feet = new Vector3[Controllers];
-        var grounded = new bool[Controllers];
-        var fall = new float[Controllers];
-        for (int k = 0; k < Controllers; k++)
-        {
-            var c = world.CreateRigidBody();
-            c.AddShape(new CapsuleShape(0.5f, 1f), MassInertiaUpdateMode.Preserve);
-            c.MotionType = MotionType.Kinematic;
-            feet[k] = ControllerStart(k);
-            c.Position = feet[k] + Vector3.UnitY;
-            walkers[k] = c;
-        }
-        var triggers = new JBody[Triggers];
-        for (int k = 0; k < Triggers; k++)
-        {
-            var t = world.CreateRigidBody();
-            var s = new SphereShape(1);
-            t.AddShape(s, MassInertiaUpdateMode.Preserve);
-            t.MotionType = MotionType.Kinematic;
-            t.Position = TriggerAt(k, 0);
-            triggerShapes.Add(s);
-            triggers[k] = t;
-        }
+            // Terrain in world space on a body at the origin, as our static mesh collider builds it.
+            var mesh = TerrainMesh();
+            var verts = mesh.Vertices.Select(v => v + new Vector3(-Half, 0, -Half)).ToArray();
+            // Our meshes wind as drawn meshes do; Jitter's solid side wants each triangle as (a, c, b).
+            var idx = mesh.Indices.ToArray();
+            for (int i = 0; i < idx.Length; i += 3)
+                (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+            var tm = TriangleMesh.Create<Vector3>(verts, idx, ignoreDegenerated: true);
+            var terrain = world.CreateRigidBody();
+            terrain.MotionType = MotionType.Static;
+            terrain.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);
+            terrain.Friction = 0.6f;
 
-        var positions = new Vector3[Boxes];
-        var rotations = new Quaternion[Boxes];
-        var inside = new HashSet<(RigidBodyShape, RigidBodyShape)>();
-        var seen = new HashSet<(RigidBodyShape, RigidBodyShape)>();
-        var exits = new List<(RigidBodyShape, RigidBodyShape)>();
-        int begun = 0;
-        var q = JQuaternion.Identity;
-        JBody? self = null;
-        DynamicTree.SweepCastFilterPre pre = p => p is RigidBodyShape s && s.RigidBody != self && !triggerShapes.Contains(s);
-        DynamicTree.SweepCastFilterPost post = r => r.Lambda > 0 || r.Normal.LengthSquared() > 0;
-        const float skin = 0.08f;
+            // Boxes with our rigid body's defaults: friction 0.6, no linear drag, angular drag 0.05.
+            float angular = 0.05f * Dt / (1 + 0.05f * Dt);
+            for (int k = 0; k < Boxes; k++)
+            {
+                var b = world.CreateRigidBody();
+                b.Position = BoxStart(k);
+                b.Orientation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, k * 0.1f);
+                b.AddShape(new BoxShape(1));
+                b.SetMassInertia(1);
+                b.Friction = 0.6f;
+                b.Damping = (0, angular);
+                boxes[k] = b;
+            }
+            for (int k = 0; k < Controllers; k++)
+            {
+                var c = world.CreateRigidBody();
+                c.AddShape(new CapsuleShape(0.5f, 1f), MassInertiaUpdateMode.Preserve);
+                c.MotionType = MotionType.Kinematic;
+                feet[k] = ControllerStart(k);
+                c.Position = feet[k] + Vector3.UnitY;
+                walkers[k] = c;
+            }
+            for (int k = 0; k < Triggers; k++)
+            {
+                var t = world.CreateRigidBody();
+                var sphere = new SphereShape(1);
+                t.AddShape(sphere, MassInertiaUpdateMode.Preserve);
+                t.MotionType = MotionType.Kinematic;
+                t.Position = TriggerAt(k, 0);
+                triggerShapes.Add(sphere);
+                triggers[k] = t;
+            }
+        }
 
         // One sweep keeping the skin, as our controller does; the normal faces the capsule.
         Vector3 Sweep(Vector3 centre, Vector3 dir, float dist, out Vector3 normal)
         {
             normal = Vector3.Zero;
-            if (!world.DynamicTree.SweepCastCapsule(0.5f, 0.5f, q, centre, dir, dist + skin, pre, post, out _, out _, out _, out var n, out var lambda))
+            var q = JQuaternion.Identity;
+            if (!world.DynamicTree.SweepCastCapsule(0.5f, 0.5f, q, centre, dir, dist + Skin, pre, post, out _, out _, out _, out var n, out var lambda))
                 return centre + dir * dist;
             normal = -(Vector3)JVector.NormalizeSafe(n);
             float facing = MathF.Max(-Vector3.Dot(dir, normal), 0.2f);
-            return centre + dir * Math.Clamp(lambda - skin / facing, 0, dist);
+            return centre + dir * Math.Clamp(lambda - Skin / facing, 0, dist);
         }
 
         // Along, then down; when blocked on the ground, again with a step up first.
@@ -338,10 +416,7 @@ public sealed class PhysicsBench : IBenchMode
             return p;
         }
 
-        var sw = new Stopwatch();
-        double tumble = 0, settled = 0, tumbleJ = 0, settledJ = 0;
-        int end = quick ? TumbleTo : SettledTo;
-        for (int step = 0; step < end; step++)
+        public void Step(int step)
         {
             float time = step * Dt;
             sw.Restart();
@@ -362,18 +437,15 @@ public sealed class PhysicsBench : IBenchMode
                 feet[k] = landed - Vector3.UnitY;
                 walkers[k].Position = landed;
             }
+            Walks.Add(step, sw.Elapsed.TotalMilliseconds);
             // Triggers fly on.
             for (int k = 0; k < Triggers; k++)
                 triggers[k].Velocity = (TriggerAt(k, time + Dt) - (Vector3)triggers[k].Position) / Dt;
 
             world.Step(Dt, mt);
-            double jitter = 0;
+            double j = 0;
             foreach (var t in world.DebugTimings)
-                jitter += t;
-            if (step >= TumbleFrom && step < TumbleTo)
-                tumbleJ += jitter;
-            else if (step >= SettledFrom && step < SettledTo)
-                settledJ += jitter;
+                j += t;
 
             for (int k = 0; k < Boxes; k++)
             {
@@ -403,14 +475,13 @@ public sealed class PhysicsBench : IBenchMode
             foreach (var e in exits)
                 inside.Remove(e);
             sw.Stop();
-            if (step >= TumbleFrom && step < TumbleTo)
-                tumble += sw.Elapsed.TotalMilliseconds;
-            else if (step >= SettledFrom && step < SettledTo)
-                settled += sw.Elapsed.TotalMilliseconds;
+            total.Add(step, sw.Elapsed.TotalMilliseconds);
+            jitter.Add(step, j);
         }
-        int awake = world.RigidBodies.ActiveCount;
-        world.Dispose();
-        return new StepResult(tumble / (TumbleTo - TumbleFrom), quick ? double.NaN : settled / (SettledTo - SettledFrom), tumbleJ / (TumbleTo - TumbleFrom), settledJ / (SettledTo - SettledFrom), awake, begun);
+
+        public RunFigures Figures() => new(total, jitter, Walks, world.RigidBodies.ActiveCount, begun);
+
+        public void Dispose() => world.Dispose();
     }
 
     // ---- ray casts ----
