@@ -60,9 +60,11 @@ public sealed class LaunchBench : IBenchMode
             var menu = new List<double>();
             var click = new List<double>();
             var arena = new List<double>();
-            // One throw-away round of each warms the disk cache, as a player's second start would be.
+            // One throw-away round of each warms the disk cache and leaves the game's start-up compile
+            // profile, as a player's second start would find them; the game's run a few frames to its end.
             Start(bench, ["minimal-window"], FirstFrame, null);
-            Start(game, ["--data-dir", data], FirstFrame, null);
+            Start(game, ["--data-dir", data, "--frames", "10"], FirstFrame, null, toTheEnd: true);
+            Start(game, ["--data-dir", data, "--scene", "Arena", "--frames", "10"], FirstFrame, null, toTheEnd: true);
             for (int i = 0; i < rounds; i++)
             {
                 bare.Add(Start(bench, ["minimal-window"], FirstFrame, null).first);
@@ -89,9 +91,9 @@ public sealed class LaunchBench : IBenchMode
     /// <summary>
     /// Starts <paramref name="dll"/>, times the stdout line holding <paramref name="first"/>; then, when
     /// <paramref name="answer"/> is given, clicks the window's middle over and over until that line
-    /// comes. Ends the process either way.
+    /// comes. Ends the process either way, or with <paramref name="toTheEnd"/> waits (30 s at most) for it to end.
     /// </summary>
-    static (double first, double answered) Start(string dll, string[] args, string first, string? answer)
+    static (double first, double answered) Start(string dll, string[] args, string first, string? answer, bool toTheEnd = false)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
@@ -137,6 +139,8 @@ public sealed class LaunchBench : IBenchMode
         }
         finally
         {
+            if (toTheEnd)
+                p.WaitForExit(TimeSpan.FromSeconds(30));
             if (!p.HasExited)
                 p.Kill(entireProcessTree: true);
             p.WaitForExit();

@@ -46,9 +46,14 @@ sealed class DesktopHost
 
     int Run()
     {
+        StartupTrace.Mark("options parsed");
         // A headless run never loads the window library.
         if (!options.Headless)
+        {
             RaylibLog.Attach();
+            // Rasterised while the window opens: the glyphs do not need it.
+            Ui.UiFont.Prepare();
+        }
         using var logFile = StartupFolders.Prepare(paths, out string folderProblem);
         if (logFile == null)
         {
@@ -56,6 +61,7 @@ sealed class DesktopHost
             return 1;
         }
         Log.AddSink(logFile);
+        StartupTrace.Mark("log open");
         try
         {
             return RunLogged();
@@ -107,7 +113,11 @@ sealed class DesktopHost
         if (capture.Replay is { } replaying)
             Log.Info($"Replaying {replaying.Recording.Frames.Count} frames of {capture.Scene} with seed {capture.Seed} from {options.ReplayPath}");
 
+        StartupTrace.Mark("settings and capture");
         bool stepped = options.Frames != null;
+        // Windowed starts only: a headless run is a tool's or a test's, not a player waiting on a window.
+        if (!options.Headless && Path.GetDirectoryName(paths.LogFile) is { } stateFolder)
+            StartupJitProfile.Start(stateFolder, capture.Scene ?? FirstScene);
         screenshots.Enter();
         GameWindow? window = null;
         if (!options.Headless)
@@ -121,13 +131,16 @@ sealed class DesktopHost
             window.SetMode(run.WindowMode);
         }
         using var openWindow = window;
+        StartupTrace.Mark("window open");
 
         using var runtime = new Runtime(new RuntimeOptions { Seed = capture.Seed, DataDirectory = capture.DataRoot, Reproducible = capture.Reproducible });
+        StartupTrace.Mark("runtime made");
         runtime.AddSystem(new InputSystem());
         // The keyboard, mouse and gamepad bindings (or the script or replay), the interface, sound and the host.
         using var platform = PlatformServices.Install(runtime, paths.SettingsFile, capture.Mute, script, capture.Replay,
             options.Headless ? new System.Numerics.Vector2(capture.Width, capture.Height) : null, settings, window, stepped);
         settingsInForce = platform.Settings;
+        StartupTrace.Mark("platform installed");
         DesktopPresenter? presenter = null;
         if (window != null)
         {
@@ -146,7 +159,9 @@ sealed class DesktopHost
             runtime.RequestQuit();
         }
 
+        StartupTrace.Mark("runtime ready");
         runtime.LoadSceneNow(capture.Scene ?? FirstScene);
+        StartupTrace.Mark("first scene built");
 
         int limit = options.Frames ?? int.MaxValue;
         if (capture.Replay is { } r)
@@ -170,6 +185,10 @@ sealed class DesktopHost
                 : Raylib.GetFrameTime();
             runtime.Tick(delta);
             frame++;
+            if (frame <= 3)
+                StartupTrace.Mark($"frame {frame} done");
+            if (frame == StartupJitProfile.SavedAfterFrames && !options.Headless)
+                StartupJitProfile.Save();
             if (frame == 1)
                 Log.Info($"{FirstFrameLine}: {Scenes.ActiveName}");
             if (presenter != null && script?.TakeShot() is { } shot && !presenter.CapturePending)

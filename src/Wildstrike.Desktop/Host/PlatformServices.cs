@@ -92,7 +92,9 @@ sealed class PlatformServices : IDisposable
         UiRenderer? renderer = null;
         if (!headless)
         {
+            StartupTrace.Mark("font load");
             font = UiFont.Load();
+            StartupTrace.Mark("font loaded");
             renderer = new UiRenderer(font)
             {
                 // Images showing a camera's texture (the mini-map) draw what that camera rendered.
