@@ -15,25 +15,14 @@ public static class CityQuests
 {
     /// <summary>The rows the shared level scene is built from, one per level of the table, each filling its quest object.</summary>
     public static List<LevelRow> Rows(IReadOnlyList<CityLevel> levels, CityCast cast) =>
-        [.. levels.Select(level => new LevelRow
-        {
-            Objective = level.Objective,
-            Kill = level.Kill,
-            Destroy = level.Destroy,
-            CheckPoints = level.CheckPoints,
-            Score = level.Score,
-            Start = CityGround.OnGround(level.StartAt.At, 0.1f),
-            StartYaw = level.StartAt.Yaw,
-            Rule = level.Rule,
-            Fill = q =>
+        [.. levels.Select(level => LevelFilling.Row(level.Objective, level.Kill, level.Destroy, level.CheckPoints, level.Score,
+            CityGround.OnGround(level.StartAt.At, 0.1f), level.StartAt.Yaw, level.Rule, q =>
             {
-                q.Root.Transform.Position = CityGround.OnGround(level.StartAt.At, 0.1f);
                 cast.Popup ??= q.Popup;
                 int seq = 0;
                 foreach (var h in level.Holds)
                     Fill(q, level, h, cast, ref seq);
-            },
-        })];
+            }))];
 
     static void Fill(LevelQuest q, CityLevel level, Holding h, CityCast cast, ref int seq)
     {
@@ -43,15 +32,15 @@ public static class CityQuests
             case Pack p:
                 for (int k = 0; k < p.Count; k++)
                 {
-                    var at = CityGround.OnGround(Scatter(p.At, p.Spread, k, p.Count));
+                    var at = CityGround.OnGround(LevelFilling.Scatter(p.At, p.Spread, k, p.Count));
                     var e = SceneObject.Instantiate(cast.Enemy(p.Kind), at, Transform.FromEuler(0, 180f + (k % 5 - 2) * 30f, 0), quest.Transform);
                     e.Name = p.Count == 1 ? p.Kind : $"{p.Kind} {k + 1}";
-                    Toughen(e, level.Tough);
+                    LevelFilling.Toughen(e, level.Tough);
                 }
                 break;
             case PropGroup p:
                 for (int k = 0; k < p.Count; k++)
-                    cast.Prop(p.Kinds[k % p.Kinds.Length], CityGround.OnGround(Scatter(p.At, p.Spread, k, p.Count), 0f), k * 37f, quest.Transform);
+                    cast.Prop(p.Kinds[k % p.Kinds.Length], CityGround.OnGround(LevelFilling.Scatter(p.At, p.Spread, k, p.Count), 0f), k * 37f, quest.Transform);
                 break;
             case Traffic t:
                 var route = t.Route.Select(r => CityGround.OnGround(r, 0.2f)).ToArray();
@@ -70,21 +59,5 @@ public static class CityQuests
                 LevelSpawner.Build(cast.Enemy(w.Kind), w.Every, w.Limit, points, quest.Transform);
                 break;
         }
-    }
-
-    /// <summary>The same loose sunflower the jungle's groups stand in.</summary>
-    public static System.Numerics.Vector2 Scatter(System.Numerics.Vector2 centre, float spread, int k, int count) =>
-        JungleQuests.Scatter(centre, spread, k, count);
-
-    /// <summary>Scales an enemy's health and attack for its level.</summary>
-    static void Toughen(SceneObject enemy, float tough)
-    {
-        var s = enemy.GetComponentInChildren<StatusC>();
-        if (s == null)
-            return;
-        s.maxHealth = Math.Max(1, (int)MathF.Round(s.maxHealth * tough));
-        s.health = s.maxHealth;
-        s.atk = Math.Max(1, (int)MathF.Round(s.atk * tough));
-        s.matk = (int)MathF.Round(s.matk * tough);
     }
 }

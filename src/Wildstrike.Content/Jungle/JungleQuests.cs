@@ -17,26 +17,14 @@ public static class JungleQuests
 {
     /// <summary>The rows the shared level scene is built from, one per level of the table, each filling its quest object.</summary>
     public static List<LevelRow> Rows(IReadOnlyList<JungleLevel> levels, JungleCast cast) =>
-        [.. levels.Select(level => new LevelRow
-        {
-            Objective = level.Objective,
-            Kill = level.Kill,
-            Destroy = level.Destroy,
-            CheckPoints = level.CheckPoints,
-            Score = level.Score,
-            Start = JungleTerrain.OnGround(level.StartAt.At, 0.1f),
-            StartYaw = level.StartAt.Yaw,
-            Rule = level.Rule,
-            Fill = q =>
+        [.. levels.Select(level => LevelFilling.Row(level.Objective, level.Kill, level.Destroy, level.CheckPoints, level.Score,
+            JungleTerrain.OnGround(level.StartAt.At, 0.1f), level.StartAt.Yaw, level.Rule, q =>
             {
-                // The quest object stands where its level starts: the tutorial puts the player at the first one.
-                q.Root.Transform.Position = JungleTerrain.OnGround(level.StartAt.At, 0.1f);
                 cast.Popup ??= q.Popup;
                 int seq = 0;
                 foreach (var h in level.Holds)
                     Fill(q, level, h, cast, ref seq);
-            },
-        })];
+            }))];
 
     static void Fill(LevelQuest q, JungleLevel level, Holding h, JungleCast cast, ref int seq)
     {
@@ -46,10 +34,10 @@ public static class JungleQuests
             case Pack p:
                 for (int k = 0; k < p.Count; k++)
                 {
-                    var at = JungleTerrain.OnGround(Scatter(p.At, p.Spread, k, p.Count));
+                    var at = JungleTerrain.OnGround(LevelFilling.Scatter(p.At, p.Spread, k, p.Count));
                     var e = SceneObject.Instantiate(cast.Enemy(TemplateKind(p.Kind)), at, Transform.FromEuler(0, 180f + (k % 5 - 2) * 30f, 0), quest.Transform);
                     e.Name = p.Count == 1 ? p.Kind : $"{p.Kind} {k + 1}";
-                    Toughen(e, level.Tough * p.Size * p.Size);
+                    LevelFilling.Toughen(e, level.Tough * p.Size * p.Size);
                     if (p.Size != 1f && e.GetComponentInChildren<Animator>()?.SceneObject is { } model)
                     {
                         // The model grows; the body the physics moves keeps its size, so the boss still fits the paths.
@@ -60,7 +48,7 @@ public static class JungleQuests
             case PropGroup p:
                 for (int k = 0; k < p.Count; k++)
                 {
-                    var at = JungleTerrain.OnGround(Scatter(p.At, p.Spread, k, p.Count), 0f);
+                    var at = JungleTerrain.OnGround(LevelFilling.Scatter(p.At, p.Spread, k, p.Count), 0f);
                     cast.Prop(p.Kinds[k % p.Kinds.Length], at, k * 37f, quest.Transform);
                 }
                 break;
@@ -106,28 +94,6 @@ public static class JungleQuests
     {
         int space = kind.IndexOf(' ');
         return space < 0 ? kind : kind[..space];
-    }
-
-    /// <summary>Scales an enemy's health and attack for its level.</summary>
-    static void Toughen(SceneObject enemy, float tough)
-    {
-        var s = enemy.GetComponentInChildren<StatusC>();
-        if (s == null)
-            return;
-        s.maxHealth = Math.Max(1, (int)MathF.Round(s.maxHealth * tough));
-        s.health = s.maxHealth;
-        s.atk = Math.Max(1, (int)MathF.Round(s.atk * tough));
-        s.matk = (int)MathF.Round(s.matk * tough);
-    }
-
-    /// <summary>Point <paramref name="k"/> of <paramref name="count"/> in a loose sunflower round <paramref name="centre"/>.</summary>
-    public static Vector2 Scatter(Vector2 centre, float spread, int k, int count)
-    {
-        if (count <= 1 || spread <= 0f)
-            return centre;
-        float r = spread * MathF.Sqrt((k + 0.5f) / count);
-        float a = k * 2.39996f;
-        return centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
     }
 
     /// <summary>What the player finds at a checkpoint: a cub, the cubs, or nothing but the volume's own marker.</summary>

@@ -1,3 +1,4 @@
+using Wildstrike.Content.Levels;
 using System.Numerics;
 using Wildstrike.Engine;
 using Wildstrike.Engine.Physics;
@@ -123,11 +124,11 @@ public static class JungleScenery
                 {
                     case JungleLevel.Pack p:
                         for (int k = 0; k < p.Count; k++)
-                            spots.Add(JungleQuests.Scatter(p.At, p.Spread, k, p.Count));
+                            spots.Add(LevelFilling.Scatter(p.At, p.Spread, k, p.Count));
                         break;
                     case JungleLevel.PropGroup p:
                         for (int k = 0; k < p.Count; k++)
-                            spots.Add(JungleQuests.Scatter(p.At, p.Spread, k, p.Count));
+                            spots.Add(LevelFilling.Scatter(p.At, p.Spread, k, p.Count));
                         break;
                     case JungleLevel.Goals g:
                         spots.AddRange(g.Points);

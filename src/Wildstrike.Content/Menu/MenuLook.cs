@@ -47,6 +47,28 @@ public static class MenuLook
             t.Alignment = align;
         });
 
+    /// <summary>A rounded track with an ember bar that fills from the left; the bar is returned, empty.</summary>
+    public static Image ProgressBar(Transform parent, string trackName, string barName, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        float round = size.Y / 2f;
+        var track = Widget(parent, trackName, anchor, position, size);
+        track.AddComponent<Image>(i =>
+        {
+            i.Color = Card;
+            i.CornerRadius = round;
+            i.OutlineWidth = 2;
+            i.OutlineColor = CardRim;
+        });
+        return Fill(track.Transform, barName).AddComponent<Image>(i =>
+        {
+            i.Color = Ember;
+            i.CornerRadius = round;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillAmount = 0;
+            i.RaycastTarget = false;
+        });
+    }
+
     /// <summary>A rounded card with a gold rim that pops in when shown.</summary>
     public static SceneObject CardPanel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Entrance entrance = Entrance.Pop)
     {

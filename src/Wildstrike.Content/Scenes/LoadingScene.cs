@@ -61,22 +61,7 @@ public sealed class LoadingScene : IGameScene
         Label(card.Transform, "Map", city ? "The City" : "The Jungle", new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(500, 60), 48, Gold);
 
         Label(ui, "Title", "Loading\u2026", new Vector2(0.5f), new Vector2(0, 128), new Vector2(600, 50), 36, Cream);
-        var track = Widget(ui, "BarTrack", new Vector2(0.5f), new Vector2(0, 176), new Vector2(640, 30));
-        track.AddComponent<Image>(i =>
-        {
-            i.Color = Card;
-            i.CornerRadius = 15;
-            i.OutlineWidth = 2;
-            i.OutlineColor = CardRim;
-        });
-        var bar = Fill(track.Transform, "LoadingBar").AddComponent<Image>(i =>
-        {
-            i.Color = Ember;
-            i.CornerRadius = 15;
-            i.FillMethod = FillMethod.Horizontal;
-            i.FillAmount = 0;
-            i.RaycastTarget = false;
-        });
+        var bar = ProgressBar(ui, "BarTrack", "LoadingBar", new Vector2(0.5f), new Vector2(0, 176), new Vector2(640, 30));
 
         var tips = CardPanel(ui, "tipsPnl", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(1000, 110), Entrance.SlideFromBelow);
         Label(tips.Transform, "Caption", "TIP", new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(90, 60), 34, Gold, TextAlign.MiddleLeft);

@@ -463,22 +463,7 @@ public sealed class MainMenuScene : IGameScene
         var emblem = Picture(root.Transform, "Emblem", MenuPictures.Emblem, new Vector2(0.5f), new Vector2(0, -120), new Vector2(220, 220));
         Label(root.Transform, "Title", "WILDSTRIKE", new Vector2(0.5f), new Vector2(0, 50), new Vector2(1000, 120), 110, Gold);
         Label(root.Transform, "Tagline", "Defend the wild.", new Vector2(0.5f), new Vector2(0, 130), new Vector2(800, 50), 34, Cream);
-        var track = Widget(root.Transform, "BarTrack", new Vector2(0.5f), new Vector2(0, 210), new Vector2(520, 22));
-        track.AddComponent<Image>(i =>
-        {
-            i.Color = Card;
-            i.CornerRadius = 11;
-            i.OutlineWidth = 2;
-            i.OutlineColor = CardRim;
-        });
-        var bar = Fill(track.Transform, "Bar").AddComponent<Image>(i =>
-        {
-            i.Color = Ember;
-            i.CornerRadius = 11;
-            i.FillMethod = FillMethod.Horizontal;
-            i.FillAmount = 0;
-            i.RaycastTarget = false;
-        });
+        var bar = ProgressBar(root.Transform, "BarTrack", "Bar", new Vector2(0.5f), new Vector2(0, 210), new Vector2(520, 22));
         Label(root.Transform, "Skip", "Click anywhere to skip", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(600, 40), 26, Cream.WithAlpha(0.75f));
         var panel = root.AddComponent<loadingPanel>();
         back.AddComponent<Button>(b =>

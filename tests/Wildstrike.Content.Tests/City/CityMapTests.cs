@@ -1,3 +1,4 @@
+using Wildstrike.Content.Levels;
 using System.Numerics;
 using Wildstrike.Content.City;
 using Wildstrike.Engine.Physics;
@@ -22,11 +23,11 @@ public sealed class CityMapTests
             {
                 case Pack p:
                     for (int k = 0; k < p.Count; k++)
-                        yield return (p.Kind, CityQuests.Scatter(p.At, p.Spread, k, p.Count), 0.6f);
+                        yield return (p.Kind, LevelFilling.Scatter(p.At, p.Spread, k, p.Count), 0.6f);
                     break;
                 case PropGroup p:
                     for (int k = 0; k < p.Count; k++)
-                        yield return (p.Kinds[k % p.Kinds.Length], CityQuests.Scatter(p.At, p.Spread, k, p.Count), 0.6f);
+                        yield return (p.Kinds[k % p.Kinds.Length], LevelFilling.Scatter(p.At, p.Spread, k, p.Count), 0.6f);
                     break;
                 case Goals g:
                     foreach (var point in g.Points)

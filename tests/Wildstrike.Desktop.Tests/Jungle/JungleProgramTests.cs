@@ -5,6 +5,8 @@ using Wildstrike.Engine.Storage;
 using Wildstrike.Game.Core;
 using Wildstrike.Game.Level;
 
+using Wildstrike.Desktop.Tests.Levels;
+
 namespace Wildstrike.Desktop.Tests.Jungle;
 
 /// <summary>
@@ -14,86 +16,24 @@ namespace Wildstrike.Desktop.Tests.Jungle;
 /// </summary>
 public sealed class JungleProgramTests : IDisposable
 {
-    const int Seed = 7;
-    const float FrameDelta = 1f / 60f;
+    const float FrameDelta = ScriptedLevelWin.FrameDelta;
 
     readonly TempDirectory temp = new();
 
     public void Dispose() => temp.Dispose();
 
-    static void LevelPrefs(int level)
-    {
-        var prefs = PreferenceStore.Current;
-        prefs.SetInt(PreferenceKeys.CurrentLevel, level);
-        prefs.SetInt(PreferenceKeys.Scene, 0);
-        prefs.SetInt("Tutorial", 1);
-        prefs.SetInt(PreferenceKeys.Player, 0);
-        prefs.Flush();
-    }
-
-    /// <summary>The bot's win, headless: its script, the frames it took to reach the end panel, the coins it earned.</summary>
-    (string Script, int Frames, int Coins) BotWin(int level)
-    {
-        using var host = new HeadlessHost(Seed, temp.File("bot"));
-        GameScenes.RegisterAll();
-        LevelPrefs(level);
-        host.LoadScene("Jungle");
-        var bot = new LevelBot(host.Input) { FrameDelta = FrameDelta };
-        var recorder = new InputRecorder();
-        int frames = 0;
-        var quest = QuestManager.ins!;
-        // The coin store outlives scenes (and hosts, in this process): count what this win adds.
-        int before = GameManager.Instance.GameBaseData.coins;
-        while (!quest.isCompleted && frames < 200 * 60)
-        {
-            recorder.Record(bot.Think(), bot.Clicked, FrameDelta);
-            host.Step();
-            frames++;
-        }
-        Assert.True(quest.isCompleted, $"the bot did not win level {level} in {frames} frames");
-        // The end panel shows 2 s after the win (7 s at the mate's level); then a moment to look at it.
-        int end = frames + (int)((level == 5 ? 7.5f : 2.5f) / FrameDelta);
-        // The bot lets go of everything once the level is won; that goes into the script too.
-        for (; frames < end; frames++)
-        {
-            recorder.Record(bot.Think(), bot.Clicked, FrameDelta);
-            host.Step();
-        }
-        return (recorder.Script, end, GameManager.Instance.GameBaseData.coins - before);
-    }
-
     [Theory]
     [InlineData(5)]
     [InlineData(10)]
     [InlineData(22)]
-    public void AScriptedLevel_IsWonByTheProgram_AsTheBotWonItHeadless(int level)
-    {
-        Display.Require();
-        var (script, frames, coins) = BotWin(level);
-        Assert.True(coins >= 100, $"the win paid {coins} coins");
-        var scriptFile = temp.File($"level{level}.txt");
-        File.WriteAllText(scriptFile, script);
-        var data = temp.File("program");
-        using (new HeadlessHost(1, data))
-            LevelPrefs(level);
-
-        var shot = temp.File($"level{level}.png");
-        var run = ProgramRunner.Run(
-            // A small window draws faster; the game and its clicks live on the reference screen, whatever the window.
-            ["--scene", "Jungle", "--seed", Seed.ToString(), "--frames", frames.ToString(), "--script", scriptFile, "--screenshot", shot, "--data-dir", data, "--width", "640", "--height", "360"],
-            timeout: TimeSpan.FromMinutes(6));
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.DoesNotContain("Exception", run.Stdout + run.Stderr);
-        Assert.Contains("Host: ClickNewCreateSelectPoint", run.Stdout);
-        if (level != 5)
-            Assert.Contains("enemy Dead", run.Stdout);
-
-        // The program, starting with none, paid the very coins the headless win paid.
-        using (new HeadlessHost(1, data))
-            Assert.Equal($"{{\"coins\":{coins}}}", PreferenceStore.Current.GetString("GameBaseData"));
-        var png = PngImage.Load(shot);
-        Assert.Equal((640, 360), (png.Width, png.Height));
-    }
+    public void AScriptedLevel_IsWonByTheProgram_AsTheBotWonItHeadless(int level) =>
+        // The end panel shows 2 s after the win (7 s at the mate's level); then a moment to look at it.
+        new ScriptedLevelWin(temp, "Jungle", mapIndex: 0).ProgramWins(level, $"level {level}", level == 5 ? 7.5f : 2.5f, run =>
+        {
+            Assert.Contains("Host: ClickNewCreateSelectPoint", run.Stdout);
+            if (level != 5)
+                Assert.Contains("enemy Dead", run.Stdout);
+        });
 
     // The menu's widgets on the 1280×720 reference screen: the splash, start, play, the tiger, the jungle, level 1.
     const string MenuClicks = "0.3 click 640 360\n0.9 click 278 401\n1.5 click 278 226\n2.1 click 260 559\n2.7 click 390 566\n3.4 click 94 288\n";
